@@ -1,0 +1,245 @@
+using Pelmor.Platform.Logging;
+using Pelmor.Platform.Scene;
+
+namespace Pelmor.Platform.Timing;
+
+/// <summary>
+/// Runs the scene's timed tasks: delayed and repeated actions and coroutines. Tasks run after
+/// the frame's Update on game time (so a time scale of 0 holds them), or at the next fixed step.
+/// A task owned by a component ends when that component is destroyed.
+/// </summary>
+public sealed class TaskRunner
+{
+    private readonly GameTime _time;
+    private readonly List<ScheduledTask> _tasks = new();
+    private readonly List<ScheduledTask> _added = new();
+    private readonly Stack<ScheduledTask> _pool = new();
+    private bool _running;
+
+    public TaskRunner(GameTime time) { _time = time; }
+
+    public int Count => _tasks.Count + _added.Count;
+
+    public TaskHandle Delay(Component? owner, float seconds, Action action)
+    {
+        var t = Rent(owner, TaskKind.Delay);
+        t.Action = action;
+        t.DueTime = _time.Time + Math.Max(0, seconds);
+        return Add(t);
+    }
+
+    public TaskHandle Repeat(Component? owner, float delay, float interval, Action action)
+    {
+        var t = Rent(owner, TaskKind.Repeat);
+        t.Action = action;
+        t.Interval = interval;
+        t.DueTime = _time.Time + Math.Max(0, delay);
+        return Add(t);
+    }
+
+    public TaskHandle NextFixedStep(Component? owner, Action action)
+    {
+        var t = Rent(owner, TaskKind.NextFixedStep);
+        t.Action = action;
+        t.WaitsForFixedStep = true;
+        return Add(t);
+    }
+
+    /// <summary>Starts a coroutine; it runs up to its first yield at once.</summary>
+    public TaskHandle Start(Component? owner, IEnumerator<object?> routine)
+    {
+        var t = Rent(owner, TaskKind.Coroutine);
+        t.Routines.Push(routine);
+        var handle = Add(t);
+        Step(t);
+        return handle;
+    }
+
+    public void CancelOwnedBy(Component owner)
+    {
+        foreach (var t in _tasks) if (t.Owner == owner) t.Done = true;
+        foreach (var t in _added) if (t.Owner == owner) t.Done = true;
+    }
+
+    public void CancelAll()
+    {
+        foreach (var t in _tasks) t.Done = true;
+        foreach (var t in _added) t.Done = true;
+    }
+
+    /// <summary>Called once per frame after Update.</summary>
+    internal void RunFrame()
+    {
+        MergeAdded();
+        _running = true;
+        var count = _tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tasks[i];
+            if (t.Done) continue;
+            if (t.Owner != null && t.Owner.IsDestroyed) { t.Done = true; continue; }
+            if (t.WaitsForFixedStep) continue;
+            switch (t.Kind)
+            {
+                case TaskKind.Delay:
+                    if (_time.Time >= t.DueTime)
+                    {
+                        t.Done = true;
+                        Invoke(t);
+                    }
+                    break;
+                case TaskKind.Repeat:
+                    if (_time.Time >= t.DueTime)
+                    {
+                        // A late frame fires once, not once per missed interval; an interval of 0
+                        // or less repeats every frame that game time moves.
+                        t.DueTime = t.Interval > 0 ? t.DueTime + t.Interval : _time.Time + 1e-6f;
+                        if (t.DueTime <= _time.Time) t.DueTime = _time.Time + t.Interval;
+                        Invoke(t);
+                    }
+                    break;
+                case TaskKind.Coroutine:
+                    if (t.Until != null)
+                    {
+                        if (!SafeCondition(t)) break;
+                        t.Until = null;
+                        Step(t);
+                    }
+                    else if (t.ResumeFrame > 0 ? _time.FrameCount >= t.ResumeFrame
+                             : t.UsesRealTime ? _time.RealTime >= t.DueRealTime : _time.Time >= t.DueTime)
+                        Step(t);
+                    break;
+            }
+        }
+        _running = false;
+        Compact();
+    }
+
+    /// <summary>Called at the start of every fixed step.</summary>
+    internal void RunFixedStep()
+    {
+        MergeAdded();
+        _running = true;
+        var count = _tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tasks[i];
+            if (t.Done || !t.WaitsForFixedStep) continue;
+            if (t.Owner != null && t.Owner.IsDestroyed) { t.Done = true; continue; }
+            t.WaitsForFixedStep = false;
+            if (t.Kind == TaskKind.NextFixedStep)
+            {
+                t.Done = true;
+                Invoke(t);
+            }
+            else Step(t);
+        }
+        _running = false;
+    }
+
+    private void Invoke(ScheduledTask t)
+    {
+        try { t.Action!(); }
+        catch (Exception e) { Log.Exception("TaskRunner " + (t.Owner?.ToString() ?? "scene"), e); }
+    }
+
+    private bool SafeCondition(ScheduledTask t)
+    {
+        try { return t.Until!(); }
+        catch (Exception e)
+        {
+            Log.Exception("TaskRunner condition", e);
+            t.Done = true;
+            return false;
+        }
+    }
+
+    /// <summary>Advances a coroutine to its next yield and interprets what it yielded.</summary>
+    private void Step(ScheduledTask t)
+    {
+        while (!t.Done && t.Routines.Count > 0)
+        {
+            var routine = t.Routines.Peek();
+            t.ResumeFrame = 0;
+            bool moved;
+            try { moved = routine.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception("TaskRunner coroutine " + (t.Owner?.ToString() ?? "scene"), e);
+                t.Done = true;
+                return;
+            }
+            if (t.Done) return; // cancelled from inside
+            if (!moved)
+            {
+                t.Routines.Pop();
+                continue;
+            }
+            switch (routine.Current)
+            {
+                case null:
+                    t.ResumeFrame = _time.FrameCount + 1; // next frame, even while time is frozen
+                    return;
+                case WaitSeconds w:
+                    t.UsesRealTime = false;
+                    t.DueTime = _time.Time + w.Seconds;
+                    return;
+                case WaitRealSeconds r:
+                    t.UsesRealTime = true;
+                    t.DueRealTime = _time.RealTime + r.Seconds;
+                    return;
+                case WaitForFixedStep:
+                    t.WaitsForFixedStep = true;
+                    return;
+                case WaitUntil u:
+                    t.Until = u.Condition;
+                    return;
+                case IEnumerator<object?> nested:
+                    t.Routines.Push(nested);
+                    continue;
+                default:
+                    t.ResumeFrame = _time.FrameCount + 1;
+                    return;
+            }
+        }
+        t.Done = true;
+    }
+
+    private ScheduledTask Rent(Component? owner, TaskKind kind)
+    {
+        var t = _pool.Count > 0 ? _pool.Pop() : new ScheduledTask();
+        t.Reset();
+        t.Owner = owner;
+        t.Kind = kind;
+        return t;
+    }
+
+    private TaskHandle Add(ScheduledTask t)
+    {
+        if (_running) _added.Add(t); else _tasks.Add(t);
+        return new TaskHandle(t);
+    }
+
+    private void MergeAdded()
+    {
+        if (_added.Count == 0) return;
+        _tasks.AddRange(_added);
+        _added.Clear();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _tasks.Count; r++)
+        {
+            var t = _tasks[r];
+            if (t.Done)
+            {
+                t.Reset();
+                _pool.Push(t);
+            }
+            else _tasks[w++] = t;
+        }
+        _tasks.RemoveRange(w, _tasks.Count - w);
+    }
+}

@@ -1,0 +1,1 @@
+Console.WriteLine("Pelmor server: not built yet.");

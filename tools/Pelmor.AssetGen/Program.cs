@@ -1,0 +1,1 @@
+Console.WriteLine("Pelmor.AssetGen: not built yet.");

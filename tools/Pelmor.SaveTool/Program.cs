@@ -1,0 +1,1 @@
+Console.WriteLine("Pelmor.SaveTool: not built yet.");

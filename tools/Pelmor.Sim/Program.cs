@@ -1,0 +1,1 @@
+Console.WriteLine("Pelmor.Sim: not built yet.");
