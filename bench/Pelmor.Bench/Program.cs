@@ -1,0 +1,1 @@
+Console.WriteLine("Pelmor benchmarks: not built yet.");

@@ -1,0 +1,1 @@
+Console.WriteLine("Pelmor desktop host: not built yet.");
