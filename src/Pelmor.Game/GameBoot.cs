@@ -1,0 +1,24 @@
+using Pelmor.Platform.Scene;
+
+namespace Pelmor.Game;
+
+/// <summary>What the host was asked for on its command line, as far as the game cares.</summary>
+public sealed record BootOptions
+{
+    public int Seed { get; init; }
+    /// <summary>Start an offline match at once instead of the menus.</summary>
+    public bool StartMatch { get; init; }
+    /// <summary>Level of the computer rival for a match started at once ("BEGINNER" … "VERY_HARD").</summary>
+    public string? BotLevel { get; init; }
+    /// <summary>Base address of our server for online play and the backend; null plays offline.</summary>
+    public string? ServerUrl { get; init; }
+}
+
+/// <summary>The one place a host hands its scene to the game.</summary>
+public static class GameBoot
+{
+    public static void Start(Scene scene, BootOptions options)
+    {
+        Shell.DemoScene.Build(scene);
+    }
+}
