@@ -93,6 +93,16 @@ public sealed class LocalizationManager
         if (local != null) changeLocal(local);
     }
 
+    /// <summary>
+    /// The language of a start: the one the player chose (saved as its system-language name) or,
+    /// before any choice, the device's own language if the game has it, else the first.
+    /// </summary>
+    public void changeLocalAtStart(string? savedSysLang, string deviceSystemLang)
+    {
+        var lang = string.IsNullOrEmpty(savedSysLang) ? getLocalDataBySystemLang(deviceSystemLang)?.systemLang : savedSysLang;
+        if (lang != null) changeLocalBySystemLang(lang);
+    }
+
     /// <summary>The language the device names so, else the first of the list (null only for an empty list).</summary>
     public LocalizationData? getLocalDataBySystemLang(string lang)
     {
