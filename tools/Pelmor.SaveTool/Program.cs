@@ -1,1 +1,3 @@
-Console.WriteLine("Pelmor.SaveTool: not built yet.");
+using Pelmor.SaveTool;
+
+return SaveToolCommands.Run(args, Console.Out, Console.Error);
