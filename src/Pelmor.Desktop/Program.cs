@@ -1,1 +1,4 @@
-Console.WriteLine("Pelmor desktop host: not built yet.");
+using System.Diagnostics;
+using Pelmor.Desktop.Hosting;
+
+return DesktopProgram.Run(args);
