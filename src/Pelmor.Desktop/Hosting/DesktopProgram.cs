@@ -67,6 +67,18 @@ public static class DesktopProgram
                 game.Run();
                 return game.ExitCode;
             }
+            catch (StartupException e)
+            {
+                Console.Error.WriteLine("pelmor: " + e.Message);
+                WriteCrashLog(data, e);
+                return ExitFailure;
+            }
+            catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+            {
+                Console.Error.WriteLine("pelmor: no OpenGL context for the game window (" + OneLine(e) + "); check the display and its OpenGL driver");
+                WriteCrashLog(data, e);
+                return ExitFailure;
+            }
             catch (Exception e) when (game == null || !game.FirstFrameDrawn)
             {
                 Console.Error.WriteLine("pelmor: cannot start the game window (" + OneLine(e) + ")");

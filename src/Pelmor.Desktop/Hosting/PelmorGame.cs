@@ -109,8 +109,13 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         };
         _scene = new Pelmor.Platform.Scene.Scene(_options.Seed, services);
         _mouse = new MouseFinger(_scene.Input);
-        _keyboard = new KeyboardRouter(Window, _scene.Input, ToggleFullscreen);
-        GameBoot.Start(_scene, _options.ToBootOptions());
+        _keyboard = new KeyboardRouter(_scene.Input, ToggleFullscreen);
+        _keyboard.Attach(Window);
+        try { GameBoot.Start(_scene, _options.ToBootOptions()); }
+        catch (Exception e)
+        {
+            throw new StartupException("the game failed to start (" + e.GetType().Name + ": " + e.Message + ")", e);
+        }
     }
 
     protected override void Update(GameTime gameTime)

@@ -14,18 +14,23 @@ internal sealed class KeyboardRouter
     private readonly Action _toggleFullscreen;
     private readonly HashSet<Keys> _held = new();
 
-    public KeyboardRouter(GameWindow window, PointerInput input, Action toggleFullscreen)
+    public KeyboardRouter(PointerInput input, Action toggleFullscreen)
     {
         _input = input;
         _toggleFullscreen = toggleFullscreen;
-        window.KeyDown += (_, e) => OnKeyDown(e.Key);
-        window.KeyUp += (_, e) => _held.Remove(e.Key);
-        window.TextInput += (_, e) => OnText(e.Character);
+    }
+
+    public void Attach(GameWindow window)
+    {
+        window.KeyDown += (_, e) => KeyDown(e.Key);
+        window.KeyUp += (_, e) => KeyUp(e.Key);
+        window.TextInput += (_, e) => Text(e.Character);
     }
 
     private bool AltHeld => _held.Contains(Keys.LeftAlt) || _held.Contains(Keys.RightAlt);
 
-    private void OnKeyDown(Keys key)
+    /// <summary>A key went down, or repeats while held (the window sends no separate repeat flag).</summary>
+    public void KeyDown(Keys key)
     {
         var repeat = !_held.Add(key);
         if (key == Keys.F11 || (key == Keys.Enter && AltHeld))
@@ -39,7 +44,9 @@ internal sealed class KeyboardRouter
         _input.QueueKey(gameKey);
     }
 
-    private void OnText(char c)
+    public void KeyUp(Keys key) => _held.Remove(key);
+
+    public void Text(char c)
     {
         // Enter, Backspace and Tab come through here too; they are keys, not text.
         if (char.IsControl(c)) return;

@@ -23,6 +23,9 @@ public sealed class FontSet : IDisposable
     public static FontSet Load(string regularPath, string boldPath) =>
         new(LoadSystem(regularPath), LoadSystem(boldPath));
 
+    /// <summary>Letters of the game's languages beyond ASCII; a face without them is no use.</summary>
+    public const string RequiredLetters = "ğüşıöçİĞÜŞÖÇ";
+
     private static FontSystem LoadSystem(string path)
     {
         byte[] bytes;
@@ -31,14 +34,33 @@ public sealed class FontSet : IDisposable
         {
             throw new StartupException("cannot read the font " + path + " (" + e.Message + ")", e);
         }
+        if (TrueTypeCheck.Problem(bytes) is string problem)
+            throw new StartupException("the font " + path + " cannot be used: " + problem);
+        var missing = MissingLetters(bytes, path);
+        if (missing.Length > 0) throw new StartupException("the font " + path + " has no glyphs for " + missing);
         var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
-        try { system.AddFont(bytes); }
+        system.AddFont(bytes);
+        return system;
+    }
+
+    /// <summary>The letters of <see cref="RequiredLetters"/> the font cannot draw.</summary>
+    public static string MissingLetters(byte[] fontBytes, string path)
+    {
+        FontStashSharp.Interfaces.IFontSource source;
+        try
+        {
+            var loader = FontSystemDefaults.FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new());
+            source = loader.Load(fontBytes);
+        }
         catch (Exception e)
         {
-            system.Dispose();
             throw new StartupException("the font " + path + " cannot be read as TrueType (" + e.Message + ")", e);
         }
-        return system;
+        var missing = "";
+        foreach (var letter in RequiredLetters)
+            if (source.GetGlyphId(letter) is not > 0) missing += letter;
+        (source as IDisposable)?.Dispose();
+        return missing;
     }
 
     /// <summary>
@@ -48,9 +70,9 @@ public sealed class FontSet : IDisposable
     public static int QuantizePixelSize(float pixels)
     {
         if (!(pixels > 1)) return 1;
-        if (pixels <= 48) return (int)MathF.Round(pixels);
-        if (pixels <= 96) return (int)MathF.Round(pixels / 2) * 2;
-        return Math.Min(1024, (int)MathF.Round(pixels / 4) * 4);
+        if (pixels <= 48) return (int)MathF.Round(pixels, MidpointRounding.AwayFromZero);
+        if (pixels <= 96) return (int)MathF.Round(pixels / 2, MidpointRounding.AwayFromZero) * 2;
+        return Math.Min(1024, (int)MathF.Round(pixels / 4, MidpointRounding.AwayFromZero) * 4);
     }
 
     public DynamicSpriteFont Get(bool bold, int pixelSize) => (bold ? _bold : _regular).GetFont(pixelSize);
