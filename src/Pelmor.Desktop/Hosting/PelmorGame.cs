@@ -46,6 +46,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private double _lastFrameStart = -1;
     private double _frameStart;
     private long _framesDrawn;
+    private long _allocatedAtStart;
+    private int _gcAtStart;
     private bool _quitRequested;
     private bool _focusLost;
     private bool _minimized;
@@ -154,14 +156,24 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         _framesDrawn++;
         if (_framesDrawn == 1)
             Console.WriteLine("Pelmor first frame drawn after " + (long)(DateTime.Now - ProcessStart).TotalMilliseconds + " ms");
-        if (_options.FrameStats && _framesDrawn > 1) _stats.Add((_clock.Elapsed.TotalSeconds - _frameStart) * 1000);
+        if (_options.FrameStats)
+        {
+            // The first frames load fonts and shapes; steady state starts after them.
+            if (_framesDrawn == 10) { _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread(); _gcAtStart = GC.CollectionCount(0); }
+            if (_framesDrawn > 10) _stats.Add((_clock.Elapsed.TotalSeconds - _frameStart) * 1000);
+        }
         var done = _options.Frames is int frames && _framesDrawn >= frames;
         if (done || _quitRequested) Exit();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (_options.FrameStats) Console.WriteLine(_stats.Summary());
+        if (_options.FrameStats && _stats.Count > 0)
+        {
+            Console.WriteLine(_stats.Summary());
+            Console.WriteLine("Pelmor steady frames allocated " + (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / _stats.Count +
+                              " bytes each; gen0 collections " + (GC.CollectionCount(0) - _gcAtStart));
+        }
         base.OnExiting(sender, args);
     }
 
