@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pelmor.Desktop.Hosting;
 
 return DesktopProgram.Run(args);

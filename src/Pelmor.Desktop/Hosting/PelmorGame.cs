@@ -129,7 +129,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
 
         if (_resizePending) ApplyWindowSize();
         WatchMinimized();
-        _mouse!.Poll(CurrentLetterbox(), Mouse.GetState().ScrollWheelValue);
+        _mouse!.Poll(CurrentLetterbox(), WindowToBackBuffer(), Mouse.GetState().ScrollWheelValue);
         scene.Frame((float)delta);
         (_audio as SoundEffectAudioBackend)?.Sweep();
         base.Update(gameTime);
@@ -137,12 +137,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var box = CurrentLetterbox();
         GraphicsDevice.Clear(BarColor);
-        GraphicsDevice.ScissorRectangle = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        GraphicsDevice.RasterizerState = RasterizerState.CullNone;
-        DrawCanvasBackground(box);
-        _renderer!.Draw(_scene!, box);
+        _renderer!.Draw(_scene!, CurrentLetterbox(), CanvasColor);
         base.Draw(gameTime);
 
         var last = _options.Frames is int frames && _framesDrawn + 1 >= frames;
@@ -185,21 +181,17 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         base.UnloadContent();
     }
 
+    /// <summary>Back-buffer pixels per window unit (above 1 on scaled high-density screens).</summary>
+    private float WindowToBackBuffer()
+    {
+        var client = Window.ClientBounds.Width;
+        return client > 0 ? (float)GraphicsDevice.PresentationParameters.BackBufferWidth / client : 1f;
+    }
+
     private Letterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
         return Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight);
-    }
-
-    private void DrawCanvasBackground(Letterbox box)
-    {
-        var old = GraphicsDevice.ScissorRectangle;
-        var state = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
-        GraphicsDevice.RasterizerState = state;
-        GraphicsDevice.ScissorRectangle = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        GraphicsDevice.Clear(ClearOptions.Target, CanvasColor, 0, 0);
-        GraphicsDevice.ScissorRectangle = old;
-        state.Dispose();
     }
 
     private void WriteScreenshot()

@@ -19,11 +19,14 @@ internal sealed class MouseFinger
 
     public MouseFinger(PointerInput input) { _input = input; }
 
-    /// <summary>Reads the pointer and queues what changed since the last frame.</summary>
-    public void Poll(Letterbox box, int wheelValue)
+    /// <summary>
+    /// Reads the pointer and queues what changed since the last frame. SDL reports window units;
+    /// <paramref name="pixelsPerUnit"/> turns them into back-buffer pixels.
+    /// </summary>
+    public void Poll(Letterbox box, float pixelsPerUnit, int wheelValue)
     {
         var buttons = Sdl.GetMouseState(out var x, out var y);
-        Apply(box, (buttons & Sdl.ButtonLeftMask) != 0, x, y, wheelValue);
+        Apply(box, (buttons & Sdl.ButtonLeftMask) != 0, (int)MathF.Floor(x * pixelsPerUnit), (int)MathF.Floor(y * pixelsPerUnit), wheelValue);
     }
 
     /// <summary>The decision part of <see cref="Poll"/>, given the raw state.</summary>

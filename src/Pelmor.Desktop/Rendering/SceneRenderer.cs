@@ -56,10 +56,12 @@ public sealed class SceneRenderer : IDisposable
 
     public int DrawCalls => _batch.DrawCalls;
 
-    public void Draw(Pelmor.Platform.Scene.Scene scene, Letterbox box)
+    /// <summary>Draws the scene over a canvas cleared to <paramref name="background"/>; the bars around it stay as they are.</summary>
+    public void Draw(Pelmor.Platform.Scene.Scene scene, Letterbox box, XnaColor background)
     {
         _box = box;
         _batch.Begin(box);
+        FillCanvas(background);
         DrawOrder.Collect(scene, _order);
         _states.Clear();
         var canvasClip = new XnaRectangle(box.X, box.Y, box.Width, box.Height);
@@ -91,6 +93,16 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         _batch.End();
+    }
+
+    private void FillCanvas(XnaColor color)
+    {
+        var uv = new XnaVector2(0.5f, 0.5f);
+        _batch.AddQuad(_batch.WhitePixel,
+            new VertexPositionColorTexture(new XnaVector3(0, 0, 0), color, uv),
+            new VertexPositionColorTexture(new XnaVector3(Letterbox.CanvasWidth, 0, 0), color, uv),
+            new VertexPositionColorTexture(new XnaVector3(Letterbox.CanvasWidth, Letterbox.CanvasHeight, 0), color, uv),
+            new VertexPositionColorTexture(new XnaVector3(0, Letterbox.CanvasHeight, 0), color, uv));
     }
 
     // ---- images ----
