@@ -3,6 +3,7 @@ using Pelmor.AssetGen.Art.Cups;
 using Pelmor.AssetGen.Art.Jersey;
 using Pelmor.AssetGen.Art.Match;
 using Pelmor.AssetGen.Art.Stadium;
+using Pelmor.AssetGen.Art.Tips;
 using Pelmor.AssetGen.Art.Ui;
 using Pelmor.AssetGen.Art.Ui.Icons;
 
@@ -34,11 +35,21 @@ public static class ArtCatalogue
         yield return HudButtonArt.Pause();
 
         foreach (var mood in StadiumMood.All) yield return StadiumBackgroundArt.Piece(mood);
+        foreach (var mood in StadiumMood.All) yield return StadiumThumbnailArt.Piece(mood);
         foreach (var jersey in JerseyDesign.All) yield return JerseyArt.Piece(jersey);
 
         yield return DomesticCupArt.Piece();
         yield return InternationalCupArt.Piece();
         yield return ChampionsCupArt.Piece();
+
+        yield return PowerShootTip.Piece();
+        yield return AutoShootTip.Piece();
+        yield return AutoPressTip.Piece();
+        yield return QuickPassTip.Piece();
+        yield return QuickShootTip.Piece();
+        yield return RunTip.Piece();
+        yield return PositionTip.Piece();
+        yield return GoalkeeperTip.Piece();
 
         for (var i = 0; i < ManagerLook.All.Count; i++) yield return ManagerPortraitArt.Piece(i, ManagerLook.All[i]);
 
