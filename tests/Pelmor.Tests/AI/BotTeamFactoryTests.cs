@@ -22,7 +22,8 @@ public sealed class BotTeamFactoryTests
             Assert.InRange(b.jerseyId, 0, 9);
             Assert.InRange(b.stadId, 1001, 1004);
             Assert.False(string.IsNullOrWhiteSpace(b.teamName));
-            Assert.StartsWith("bot_", b.photo);
+            // The photo is the sprite "bots/" + photo drawn for the roster.
+            Assert.True(File.Exists(Path.Combine(Pelmor.Platform.Content.Resources.FindContentRoot()!, "bots", b.photo + ".png")), b.photo);
         });
     }
 
