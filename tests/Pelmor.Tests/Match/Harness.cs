@@ -32,6 +32,7 @@ public sealed class Harness
         MatchItems.findAssetName = null;
         MatchSounds.player = Sounds.Add;
         MatchText.translator = null;
+        StateMachine.stateOverride = null;
         Host = new HeadlessHost(seed);
         Scene = Host.Scene;
         Match = MatchBoot.startOfflineMatch(Scene, level);
@@ -100,6 +101,19 @@ public sealed class Harness
         p.transportToSpot(spot, false, 0f);
         p.clearSpots(spot);
         RunFrames(1);
+    }
+
+    /// <summary>Stands a player at an exact position with no path (for geometry set-ups; run no frames after).</summary>
+    public void Stand(byte playerId, Vector2 position) => Player(playerId).standAt(position);
+
+    /// <summary>Stands a player on the centre of a spot.</summary>
+    public void Stand(byte playerId, int spotIndex) => Player(playerId).standAt(Spot(spotIndex).position);
+
+    /// <summary>Moves every player of a side far out of the way, onto the rival's corner of the pitch.</summary>
+    public void ClearAway(Team team)
+    {
+        var y = team.isTeamA ? 1773f : 148f;
+        for (var i = 0; i < team.players.Count; i++) team.players[i].standAt(new Vector2(70 + 65 * i, y));
     }
 
     /// <summary>Gives the ball to a player where it stands.</summary>
