@@ -29,6 +29,8 @@ public abstract class BaseScreen : Component
     public static Node? mainCanvas;
     /// <summary>The transition cover.</summary>
     public static Node? transEffect;
+    /// <summary>The menu background: every screen change shows it, the match screen hides it.</summary>
+    public static Node? background;
 
     public string path = "";
     public bool isBusy;
@@ -80,7 +82,7 @@ public abstract class BaseScreen : Component
     {
         if (isBusy) return;
         isBusy = true;
-        GameManager.instance?.background?.SetActive(true);
+        if (background is { IsDestroyed: false }) background.SetActive(true);
 
         if (currentScreen != null && currentScreen != this)
         {
@@ -154,6 +156,6 @@ public abstract class BaseScreen : Component
     internal static void reset()
     {
         currentScreen = prevScreen = null;
-        container = mainCanvas = transEffect = null;
+        container = mainCanvas = transEffect = background = null;
     }
 }

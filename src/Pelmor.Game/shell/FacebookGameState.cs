@@ -1,6 +1,5 @@
 using Pelmor.Game.Progress;
 using Pelmor.Game.Services;
-using Pelmor.Game.Shell.Popups;
 
 namespace Pelmor.Game.Shell;
 
@@ -39,16 +38,7 @@ public sealed class FacebookGameState : IFacebookGameState
 
     public void showAlert(string textKey) => _manager.showAlert(textKey.Translate());
 
-    public string toShortPersonName(string name)
-    {
-        var parts = (name ?? "").Split(' ');
-        if (parts.Length == 1) return name ?? "";
-        var result = parts[0];
-        for (var i = 1; i < parts.Length; i++)
-            if (parts[i].Length > 0) result += " " + parts[i][0] + ". ";
-        return result;
-    }
+    public string toShortPersonName(string name) => (name ?? "").ToShortPersonName();
 
-    /// <summary>Whole seconds since 1970 on the local wall clock, as the profile's update time has always been kept.</summary>
-    public double nowUnixTimestamp() => Math.Floor((DateTime.Now - new DateTime(1970, 1, 1)).TotalSeconds);
+    public double nowUnixTimestamp() => DateTime.Now.ConvertToUnixTimestamp();
 }

@@ -4,7 +4,6 @@ using Pelmor.Game.AI;
 using Pelmor.Game.Match;
 using Pelmor.Game.Progress;
 using Pelmor.Game.Services;
-using Pelmor.Game.Shell.Popups;
 using Pelmor.Platform.Backend;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Scene;
@@ -29,8 +28,6 @@ public sealed class GameManager : Component, IGameStateOwner
     /// <summary>Where the store link goes on a machine that cannot open market links.</summary>
     public const string StoreWebLink = "https://play.google.com/store/apps/details?id=" + PackageId;
 
-    public const string BackAlertId = "android_back_button_alert";
-    public const string BackAlertText = "Are you sure to leave?";
     public const string MainScreenDrawnLine = "GameManager main screen drawn after {0} ms";
 
     public static GameManager? instance;
@@ -75,6 +72,12 @@ public sealed class GameManager : Component, IGameStateOwner
 
         GameColors.init();
         BotTeamFactory.init(Scene);
+
+        // The match reaches the rest of the app through these.
+        MatchText.translator = key => key.Translate();
+        MatchItems.findAssetName = id => StoreManager.instance.getGameItemById(id)?.assetName;
+        MatchProgress.current = new GameStateMatchProgress();
+        MatchProgress.analytics = new AnalyticsMatchReports();
     }
 
     protected override void Start()
@@ -85,6 +88,7 @@ public sealed class GameManager : Component, IGameStateOwner
         BasePopup.screenContainer = screenContainer;
         BaseScreen.container = screenContainer;
         BaseScreen.mainCanvas = mainCanvas;
+        BaseScreen.background = background;
         BasePopover.container = popoverContainer;
 
         prepareBackendClients();
@@ -154,7 +158,7 @@ public sealed class GameManager : Component, IGameStateOwner
     protected override void Update()
     {
         if (_framesSinceMainShown >= 0 && ++_framesSinceMainShown == 2) logMainScreenDrawn();
-        if (Scene.Input.WasPressed(Key.Escape)) onBackKey();
+        if (Scene.Input.WasPressed(Key.Escape)) BackKey.press(Scene);
     }
 
     /// <summary>By the next frame the first frame of the main screen has been drawn.</summary>
@@ -164,51 +168,6 @@ public sealed class GameManager : Component, IGameStateOwner
         try { ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return; }
         Log.Debug(string.Format(CultureInfo.InvariantCulture, MainScreenDrawnLine, (long)ms));
-    }
-
-    // ---- back key ----
-
-    /// <summary>
-    /// The back key: the newest popover or popup closes first; a screen with a way back takes it;
-    /// anywhere else it leads to the main screen, and on the main screen it asks before quitting.
-    /// </summary>
-    public void onBackKey()
-    {
-        if (getBackAlert() != null) return;
-        if (BasePopover.shown.Count > 0)
-        {
-            BasePopover.shown[^1].close();
-            return;
-        }
-        var top = BasePopup.topPopup;
-        if (top != null)
-        {
-            top.onBackPressed();
-            return;
-        }
-        if (BaseScreen.isTransitionRunning) return;
-        var screen = BaseScreen.currentScreen;
-        if (screen == null && isStarted) return;
-        if (screen == null || screen.path == ScreenPath.Main)
-        {
-            showBackAlert();
-            return;
-        }
-        if (!screen.onBackPressed()) BaseScreen.createScreen(ScreenPath.Main)?.show();
-    }
-
-    public static BasePopup? getBackAlert() => BasePopup.getPopupByCustomId(BackAlertId);
-
-    /// <summary>The leave question; yes quits the game (the desktop's way of sending the app away).</summary>
-    public void showBackAlert()
-    {
-        if (getBackAlert() != null) return;
-        var alert = AlertPopup.create();
-        if (alert == null) return;
-        alert.show(AlertType.YesNoBtn, false);
-        alert.setDesc(BackAlertText);
-        alert.setCustomId(BackAlertId);
-        alert.yesBtn.OnClick += () => Scene.Services.Device.Quit();
     }
 
     // ---- alerts ----
@@ -290,6 +249,10 @@ public sealed class GameManager : Component, IGameStateOwner
         LocalizationManager.instance.onLocalChanged -= onLangChanged;
         if (_logForwarder != null) Log.RemoveSink(_logForwarder);
         if (GameStateUtil.owner == this) GameStateUtil.owner = new DetachedGameStateOwner();
+        MatchText.translator = null;
+        MatchItems.findAssetName = null;
+        MatchProgress.current = new MemoryMatchProgress();
+        MatchProgress.analytics = new SilentMatchAnalytics();
         BaseScreen.reset();
         BasePopup.reset();
         BasePopover.reset();

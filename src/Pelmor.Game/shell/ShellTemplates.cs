@@ -1,5 +1,3 @@
-using Pelmor.Game.Shell.Popups;
-using Pelmor.Game.Shell.Screens;
 using Pelmor.Platform.Content;
 
 namespace Pelmor.Game.Shell;
@@ -12,5 +10,6 @@ public static class ShellTemplates
         resources.RegisterTemplate(PopupPath.Alert, AlertPopupTemplate.Build);
         resources.RegisterTemplate(ScreenPath.Main, MainScreenTemplate.Build);
         resources.RegisterTemplate(ScreenPath.Lobby, LobbyScreenTemplate.Build);
+        resources.RegisterTemplate(ScreenPath.Match, Hud.MatchScreen.Build);
     }
 }

@@ -24,6 +24,26 @@ public static class Ui
     /// <summary>Drawn buttons are 3.5 times as wide as high; kept so their rounded ends stay round.</summary>
     public const float ButtonAspect = 3.5f;
 
+    /// <summary>
+    /// Makes a screen or popup root span the canvas from its bottom-left corner and returns a child
+    /// at the canvas centre, from which its layout is placed.
+    /// </summary>
+    public static Node Root(Node root)
+    {
+        root.Size = AppScene.CanvasSize;
+        root.Pivot = Vector2.Zero;
+        return Centre(root);
+    }
+
+    /// <summary>A child at the centre of a canvas-sized node.</summary>
+    public static Node Centre(Node canvasSized)
+    {
+        var centre = canvasSized.AddChild("Layout");
+        centre.LocalPosition = AppScene.CanvasSize / 2;
+        centre.Size = AppScene.CanvasSize;
+        return centre;
+    }
+
     public static Node Box(Node parent, string name, Vector2 position, Vector2 size)
     {
         var node = parent.AddChild(name);
@@ -110,6 +130,20 @@ public static class Ui
         var fontSize = Math.Clamp(size.Y * 0.36f, SmallSize, HeadingSize);
         KeyLabel(node, "Label", new Vector2((labelLeft + labelRight) / 2, size.Y * 0.04f), new Vector2(labelWidth, size.Y * 0.6f),
             labelKey, fontSize, LabelColor(style), bold: true);
+        return button;
+    }
+
+    /// <summary>A tile button: an icon above a translated label, on a flat rounded face (or none).</summary>
+    public static Button TileButton(Node parent, string name, Vector2 position, Vector2 size, string iconPath, string labelKey,
+        Color face, Color ink)
+    {
+        var node = Box(parent, name, position, size);
+        node.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 40, Color = face });
+        var button = node.AddComponent<Button>();
+        var iconSize = size.Y * 0.42f;
+        var icon = Picture(node, "Icon", iconPath, new Vector2(0, size.Y * 0.18f), new Vector2(iconSize, iconSize), ink);
+        icon.Color = ink;
+        KeyLabel(node, "Label", new Vector2(0, -size.Y * 0.27f), new Vector2(size.X - 40, size.Y * 0.34f), labelKey, SmallSize + 4, ink, bold: true);
         return button;
     }
 

@@ -2,7 +2,7 @@ using Pelmor.Game.Services;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.UI;
 
-namespace Pelmor.Game.Shell.Popups;
+namespace Pelmor.Game.Shell;
 
 /// <summary>
 /// The game's message box: a text and the answer buttons of its type. Every button closes it
@@ -30,6 +30,16 @@ public sealed class AlertPopup : BasePopup
     }
 
     public override void show(bool animated) => show(AlertType.OKBtn, animated);
+
+    /// <summary>Opens an OK alert with a text, not animated; null when there is no popup layer.</summary>
+    public static AlertPopup? showMessage(string text)
+    {
+        var alert = create();
+        if (alert == null) return null;
+        alert.show(AlertType.OKBtn, false);
+        alert.setDesc(text);
+        return alert;
+    }
 
     /// <summary>Sets the message (already translated).</summary>
     public void setDesc(string text) => descTxt.Value = text;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.UI;
 
-namespace Pelmor.Game.Shell.Popups;
+namespace Pelmor.Game.Shell;
 
 /// <summary>Builds "view/AlertPopup": a dimmed backdrop, a light card with the message, the answer buttons and a close button.</summary>
 public static class AlertPopupTemplate
@@ -11,11 +11,11 @@ public static class AlertPopupTemplate
 
     public static Node Build(Node root)
     {
-        root.Size = new Vector2(1080, 1920);
+        var layout = Ui.Root(root);
         // The backdrop takes every tap that misses the card, so nothing reaches the screen below.
-        Ui.Card(root, "Backdrop", Vector2.Zero, new Vector2(1080 * 3, 1920 * 3), UiColors.Backdrop, radius: 0);
+        Ui.Card(layout, "Backdrop", Vector2.Zero, new Vector2(1080 * 3, 1920 * 3), UiColors.Backdrop, radius: 0);
 
-        var frame = Ui.Card(root, "Frame", Vector2.Zero, FrameSize, UiColors.NavyDeep, radius: 60).Node;
+        var frame = Ui.Card(layout, "Frame", Vector2.Zero, FrameSize, UiColors.NavyDeep, radius: 60).Node;
         Ui.Card(frame, "Face", new Vector2(0, -6), FrameSize - new Vector2(28, 40), UiColors.OffWhite, radius: 48);
         Ui.Card(frame, "Accent", new Vector2(0, FrameSize.Y / 2 - 26), new Vector2(FrameSize.X - 160, 12), UiColors.Yellow, radius: 6);
 

@@ -1,4 +1,4 @@
-namespace Pelmor.Game.Shell.Popups;
+namespace Pelmor.Game.Shell;
 
 /// <summary>Which answer buttons an alert shows; the close button is there in every case unless hidden.</summary>
 public enum AlertType
