@@ -68,7 +68,8 @@ public static class Ui
         {
             Value = value, FontSize = fontSize, Color = color, Bold = bold, Align = align, Wrap = wrap,
         });
-        if (bold && fontSize >= HeadingSize) text.Outline = UiColors.TextShadow;
+        // Big light titles get a dark rim so they stay readable over the bright parts of the background.
+        if (bold && fontSize >= HeadingSize && color.R + color.G + color.B > 2.4f) text.Outline = UiColors.TextShadow;
         node.AddComponent(new FitText { maxFontSize = fontSize }).Refit();
         return text;
     }
