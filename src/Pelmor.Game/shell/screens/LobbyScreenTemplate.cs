@@ -57,10 +57,10 @@ public static class LobbyScreenTemplate
         var tips = panel.AddComponent<TipPanel>();
         Ui.KeyLabel(panel, "Heading", new Vector2(0, half.Y - 50), new Vector2(400, 56), "TIPS", Ui.SmallSize, UiColors.Yellow, bold: true);
         tips.titleTxt = Ui.Label(panel, "Title", new Vector2(0, half.Y - 120), new Vector2(TipsSize.X - 80, 76), "", 56, UiColors.White, bold: true);
-        tips.img = Ui.Picture(panel, "Img", "tips/power_shoot_tip", new Vector2(0, 60), new Vector2(600, 400));
-        tips.prevBtn = Ui.IconButton(panel, "PrevBtn", "ui/icon_back", new Vector2(-half.X + 80, 60), 110, UiColors.NavyLight, UiColors.White);
-        tips.nextBtn = Ui.IconButton(panel, "NextBtn", "ui/icon_next", new Vector2(half.X - 80, 60), 110, UiColors.NavyLight, UiColors.White);
-        tips.desctTxt = Ui.Label(panel, "Desc", new Vector2(0, -half.Y + 145), new Vector2(TipsSize.X - 100, 230), "", Ui.SmallSize, UiColors.Cloud, wrap: true);
+        tips.img = Ui.Picture(panel, "Img", "tips/power_shoot_tip", new Vector2(0, 50), new Vector2(600, 400));
+        tips.prevBtn = Ui.IconButton(panel, "PrevBtn", "ui/icon_back", new Vector2(-half.X + 80, 50), 110, UiColors.NavyLight, UiColors.White);
+        tips.nextBtn = Ui.IconButton(panel, "NextBtn", "ui/icon_next", new Vector2(half.X - 80, 50), 110, UiColors.NavyLight, UiColors.White);
+        tips.desctTxt = Ui.Label(panel, "Desc", new Vector2(0, -half.Y + 150), new Vector2(TipsSize.X - 100, 220), "", Ui.SmallSize, UiColors.Cloud, wrap: true);
         tips.init();
         return panel;
     }
