@@ -15,7 +15,7 @@ public static class StadiumBackgroundArt
     private const float SideBoard = 10f;
 
     public static ArtPiece Piece(StadiumMood mood) =>
-        new("stad/" + mood.AssetName, (int)L.Width, (int)L.Height, c => Draw(c, mood)) { Opaque = true, ColourLevels = 96 };
+        new("stad/" + mood.AssetName, (int)L.Width, (int)L.Height, c => Draw(c, mood)) { Opaque = true, ColourLevels = 64 };
 
     public static void Draw(SKCanvas c, StadiumMood mood)
     {
