@@ -79,6 +79,10 @@ public static class ArtCatalogue
         yield return FlagArt.Turkish();
         yield return LogoArt.Piece();
         yield return MenuBackgroundArt.Piece();
+        yield return SpinnerArt.Piece();
+        yield return LevelBadgeArt.Piece();
+        yield return FingerArt.Piece();
+        yield return SpotlightArt.Piece();
 
         yield return PlayIcon.Piece();
         yield return CupIcon.Piece();

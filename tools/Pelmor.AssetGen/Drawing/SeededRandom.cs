@@ -30,6 +30,4 @@ public sealed class SeededRandom
 
     /// <summary>Uniform whole number in [min, max).</summary>
     public int Next(int min, int max) => min + (int)(NextULong() % (ulong)(max - min));
-
-    public T Pick<T>(IReadOnlyList<T> items) => items[Next(0, items.Count)];
 }

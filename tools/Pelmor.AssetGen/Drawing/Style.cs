@@ -104,14 +104,6 @@ public static class Style
         return Polygon(pts);
     }
 
-    /// <summary>Fills a path with a slightly lighter top half: the flat-but-not-dead look of the kit.</summary>
-    public static void FillWithSheen(SKCanvas c, SKPath path, SKColor color, float sheen = 0.12f)
-    {
-        var b = path.Bounds;
-        using var p = VerticalGradient(b, color.Lighter(sheen), color.Darker(sheen * 0.6f));
-        c.DrawPath(path, p);
-    }
-
     /// <summary>The stroke outline of a path as a fillable path (for shadows under lines).</summary>
     public static SKPath StrokeOutline(SKPath path, float width)
     {

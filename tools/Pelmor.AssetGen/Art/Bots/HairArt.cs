@@ -37,8 +37,10 @@ public static class HairArt
             case Hair.Quiff:
             {
                 using var b = new SKPathBuilder();
+                // A quiff lifts the hair over the forehead.
+                var lift = m.Hair == Hair.Quiff ? 22f : 0f;
                 b.MoveTo(P.Cx - P.HeadRx - 2, P.HeadY + 4);
-                b.CubicTo(P.Cx - P.HeadRx - 6, Top - 20, P.Cx + P.HeadRx + 6, Top - 20, P.Cx + P.HeadRx + 2, P.HeadY + 4);
+                b.CubicTo(P.Cx - P.HeadRx - 8, Top - 20 - lift, P.Cx + P.HeadRx + 2, Top - 20 - lift * 0.4f, P.Cx + P.HeadRx + 2, P.HeadY + 4);
                 b.LineTo(P.Cx + P.HeadRx - 4, P.HeadY - 8);
                 if (m.Hair == Hair.SidePart)
                 {
@@ -52,23 +54,16 @@ public static class HairArt
                 b.Close();
                 using var path = b.Detach();
                 c.DrawPath(path, hair);
-                if (m.Hair == Hair.Quiff)
-                {
-                    c.DrawOval(P.Cx - 6, Top + 2, 36, 13, hair);
-                    c.DrawArc(new SKRect(P.Cx - 34, Top - 6, P.Cx + 18, Top + 16), 205, 90, false, shine);
-                }
-                else
-                {
-                    c.DrawArc(new SKRect(P.Cx - 30, Top + 4, P.Cx + 20, Top + 34), 205, 80, false, shine);
-                }
+                c.DrawArc(new SKRect(P.Cx - 30, Top + 4 - (m.Hair == Hair.Quiff ? 12 : 0), P.Cx + 20, Top + 34), 205, 80, false, shine);
                 break;
             }
             case Hair.Bald:
             {
-                // A horseshoe of hair above the ears and a shine on the crown.
-                using var side = Style.Fill(m.HairColour);
-                c.DrawRoundRect(new SKRect(P.Cx - P.HeadRx - 3, P.HeadY - 26, P.Cx - P.HeadRx + 12, P.HeadY + 4), 7, 7, side);
-                c.DrawRoundRect(new SKRect(P.Cx + P.HeadRx - 12, P.HeadY - 26, P.Cx + P.HeadRx + 3, P.HeadY + 4), 7, 7, side);
+                // A fringe of hair round the sides of the head, above the ears, and a shine on the crown.
+                using var side = Style.Stroke(m.HairColour, 11, round: true);
+                var oval = new SKRect(P.Cx - P.HeadRx + 3, P.HeadY - P.HeadRy + 3, P.Cx + P.HeadRx - 3, P.HeadY + P.HeadRy - 3);
+                c.DrawArc(oval, 165, 38, false, side);
+                c.DrawArc(oval, -23, 38, false, side);
                 using var crown = Style.Fill(Palette.White.WithAlpha(70));
                 c.DrawOval(P.Cx - 14, Top + 14, 16, 7, crown);
                 break;

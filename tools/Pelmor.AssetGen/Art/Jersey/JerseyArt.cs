@@ -80,7 +80,6 @@ public static class JerseyArt
                 c.DrawRect(100, 0, 100, 100, second);
                 c.DrawRect(0, 100, 100, 100, second);
                 c.Restore();
-                c.DrawRect(0, 0, 100, 100, Style.Fill(d.Base));
                 break;
             case JerseyPattern.Sash:
             {
@@ -107,12 +106,6 @@ public static class JerseyArt
                     new SKPoint(160, 92), new SKPoint(100, 140), new SKPoint(40, 92));
                 c.DrawPath(v, second);
                 c.Restore();
-                break;
-            }
-            case JerseyPattern.Fade:
-            {
-                using var fade = Style.VerticalGradient(new SKRect(0, 40, Size, 190), d.Base, d.Second);
-                c.DrawRect(0, 0, Size, Size, fade);
                 break;
             }
         }

@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Pelmor.AssetGen.Art.Jersey;
 
-public enum JerseyPattern { Plain, Stripes, Hoops, Halves, Sash, ContrastSleeves, Chevron, Quarters, Pinstripes, Fade }
+public enum JerseyPattern { Plain, Stripes, Hoops, Halves, Sash, ContrastSleeves, Chevron, Quarters, Pinstripes }
 
 /// <summary>One kit: base and second colour, the pattern that combines them, and the trim.</summary>
 public sealed record JerseyDesign(string AssetName, JerseyPattern Pattern, SKColor Base, SKColor Second, SKColor Trim)

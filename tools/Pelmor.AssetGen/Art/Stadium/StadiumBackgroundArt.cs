@@ -15,7 +15,7 @@ public static class StadiumBackgroundArt
     private const float SideBoard = 10f;
 
     public static ArtPiece Piece(StadiumMood mood) =>
-        new("stad/" + mood.AssetName, (int)L.Width, (int)L.Height, c => Draw(c, mood)) { Opaque = true, ColourLevels = 96 };
+        new("stad/" + mood.AssetName, (int)L.Width, (int)L.Height, c => Draw(c, mood)) { Opaque = true, ColourLevels = 64 };
 
     public static void Draw(SKCanvas c, StadiumMood mood)
     {
@@ -96,10 +96,11 @@ public static class StadiumBackgroundArt
             {
                 using var glow = Style.VerticalGradient(full, mood.LightTint.WithAlpha(70), mood.LightTint.WithAlpha(0));
                 c.DrawRect(new SKRect(0, 0, L.Width, L.Height * 0.75f), glow);
-                using var shadow = Style.Gradient(new SKPoint(L.Width, 0), new SKPoint(L.Width - 320, 0),
-                    new SKColor(40, 10, 40, 70), new SKColor(40, 10, 40, 0));
-                c.DrawRect(full, shadow);
-                using var low = Style.VerticalGradient(full, new SKColor(0, 0, 0, 0), new SKColor(50, 20, 30, 46));
+                // The low sun throws the west stand's shadow in a long wedge over the right flank.
+                using var wedge = Style.Polygon(new SKPoint(L.Width - 430, -40), new SKPoint(L.Width + 80, -40),
+                    new SKPoint(L.Width + 80, L.Height + 40), new SKPoint(L.Width - 40, L.Height + 40));
+                Style.SoftShadow(c, wedge, 120, 0, 0, new SKColor(50, 15, 45, 60));
+                using var low = Style.VerticalGradient(full, new SKColor(0, 0, 0, 0), new SKColor(50, 20, 30, 26));
                 c.DrawRect(full, low);
                 break;
             }

@@ -26,7 +26,7 @@ public sealed record StadiumMood(
             Palette.Navy, Palette.Blue, Palette.Blue, Palette.Hex("#5FB4F2"), Palette.Hex("#CDEBFF"),
             LightKind.Sun, Palette.Hex("#FFF6D8"), 11),
         // Evening match, low golden sun.
-        new("Stad1", Palette.Hex("#5C9E3E"), Palette.Hex("#69AC48"), MowingPattern.WideBands,
+        new("Stad1", Palette.Hex("#5A9C3C"), Palette.Hex("#6DB24B"), MowingPattern.WideBands,
             Palette.Hex("#7A2418"), Palette.Red, Palette.Hex("#E2561C"), Palette.Hex("#F28A3C"), Palette.Hex("#FFD98A"),
             LightKind.Sunset, Palette.Hex("#FFB35C"), 23),
         // Night under four floodlights.

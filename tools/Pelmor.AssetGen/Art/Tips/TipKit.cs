@@ -211,6 +211,10 @@ public static class TipKit
         c.DrawPath(hand, fill);
         using var edge = Style.Stroke(Palette.Navy, 3.5f);
         c.DrawPath(hand, edge);
+        // Creases between the folded fingers.
+        using var crease = Style.Stroke(Palette.Navy.WithAlpha(140), 2.5f);
+        c.DrawLine(8, 34, 8, 46, crease);
+        c.DrawLine(22, 40, 22, 52, crease);
         using var nail = Style.Stroke(Palette.Cloud, 2.5f);
         c.DrawArc(new SKRect(-5, 2, 5, 12), 200, 140, false, nail);
         c.Restore();
