@@ -22,7 +22,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (value) OnEnable(); else OnDisable();
+            if (Node != null) Scene.NotifyEnabledChanged(this, value); // set before attaching: nothing to tell
         }
     }
 

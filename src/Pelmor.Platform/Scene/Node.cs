@@ -74,14 +74,21 @@ public sealed class Node
     public void SetParent(Node? parent, bool keepWorldPosition = false)
     {
         if (parent == Parent) return;
+        if (IsDestroyed) throw new InvalidOperationException("A destroyed node cannot be moved.");
+        if (parent != null && parent.IsDestroyed) throw new InvalidOperationException("A node cannot be put under a destroyed node.");
+        if (parent != null && parent.Scene != Scene) throw new InvalidOperationException("A node cannot move to another scene.");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A node cannot become its own descendant.");
         var world = WorldPosition;
+        var wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
         if (Parent == null) Scene.RemoveRoot(this);
         Parent = parent;
         if (parent == null) Scene.AddRoot(this); else parent._children.Add(this);
         if (keepWorldPosition) WorldPosition = world;
+        // Moving under an inactive parent (or out of one) switches the subtree like SetActive.
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene.OnActiveChanged(this, isActive);
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene.RootIndex(this);
@@ -102,8 +109,8 @@ public sealed class Node
 
     public void SetSiblingIndex(int index)
     {
-        var list = Parent?._children;
-        if (list == null) return;
+        if (Parent == null) { Scene.MoveRootTo(this, index); return; }
+        var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -152,6 +159,7 @@ public sealed class Node
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.Node != null) throw new InvalidOperationException("Component already attached.");
+        if (IsDestroyed) throw new InvalidOperationException("A destroyed node takes no components.");
         component.Node = this;
         _components.Add(component);
         Scene.RegisterComponent(component);
