@@ -81,14 +81,14 @@ public sealed class Scene
     {
         if (c.Awoken) return;
         c.Awoken = true;
-        Safe(c, static x => x.Awake(), "Awake");
+        Safe(c, static x => x.CallAwake(), "Awake");
         if (!c.IsDestroyed) _awaitingStart.Add(c);
     }
 
     internal void OnActiveChanged(Node node, bool active)
     {
         if (active) AwakeSubtree(node);
-        NotifyEnabled(node, active);
+        NotifyEnabled(node, active, isChangedNode: true);
     }
 
     private void AwakeSubtree(Node node)
@@ -98,25 +98,27 @@ public sealed class Scene
         foreach (var child in node.Children) AwakeSubtree(child);
     }
 
-    private void NotifyEnabled(Node node, bool active)
+    private void NotifyEnabled(Node node, bool active, bool isChangedNode)
     {
-        if (!node.ActiveSelf) return;
+        // Below the node that changed, subtrees switched off by themselves hear nothing; the node
+        // itself was just switched off when it goes inactive, and must still tell its components.
+        if (!isChangedNode && !node.ActiveSelf) return;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.Enabled && c.Awoken && !c.IsDestroyed)
-                Safe(c, active ? static x => x.OnEnable() : static x => x.OnDisable(), active ? "OnEnable" : "OnDisable");
+                Safe(c, active ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), active ? "OnEnable" : "OnDisable");
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) NotifyEnabled(children[i], active);
+        for (var i = 0; i < children.Count; i++) NotifyEnabled(children[i], active, isChangedNode: false);
     }
 
     internal static void NotifyEnabledChanged(Component c, bool enabled)
     {
         // A component that has not woken, or sits in an inactive subtree, hears about it on activation.
         if (!c.Awoken || c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
-        Safe(c, enabled ? static x => x.OnEnable() : static x => x.OnDisable(), enabled ? "OnEnable" : "OnDisable");
+        Safe(c, enabled ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), enabled ? "OnEnable" : "OnDisable");
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
@@ -136,7 +138,7 @@ public sealed class Scene
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.Update(), "Update");
+                if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallUpdate(), "Update");
             }
             Tasks.RunFrame();
             Tweens.RunFrame();
@@ -181,7 +183,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.FixedUpdate(), "FixedUpdate");
+            if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallFixedUpdate(), "FixedUpdate");
         }
         Physics.Step(Time.FixedDeltaTime);
         Time.EndFixedStep();
@@ -198,7 +200,7 @@ public sealed class Scene
             if (c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) { _awaitingStart.Add(c); continue; }
             c.Started = true;
-            Safe(c, static x => x.Start(), "Start");
+            Safe(c, static x => x.CallStart(), "Start");
         }
         _startingNow.Clear();
     }
@@ -213,7 +215,7 @@ public sealed class Scene
         _pauseTargets.AddRange(_components);
         foreach (var c in _pauseTargets)
             if (c.Awoken && !c.IsDestroyed)
-                Safe(c, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false), "OnApplicationPause");
+                Safe(c, paused ? static x => x.CallOnApplicationPause(true) : static x => x.CallOnApplicationPause(false), "OnApplicationPause");
         _pauseTargets.Clear();
     }
 
@@ -296,7 +298,7 @@ public sealed class Scene
         if (c.IsDestroyed) return;
         c.IsDestroyed = true;
         Tasks.CancelOwnedBy(c);
-        if (c.Awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Safe(c, static x => x.CallOnDestroy(), "OnDestroy");
         c.Node.RemoveComponent(c);
     }
 

@@ -48,7 +48,7 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
         Refresh();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _caret = Node.AddChild("Caret");
         _caret.Size = new Vector2(4, (TextComponent?.FontSize ?? 40) * 1.1f);
@@ -57,7 +57,7 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
         Refresh();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_caret == null) return;
         if (!IsFocused) { _caret.SetActive(false); return; }

@@ -34,12 +34,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Node.GetComponent<RectMask>() == null) Node.AddComponent<RectMask>();
     }
 
-    protected internal override void Start() => Apply();
+    protected override void Start() => Apply();
 
     public void ScrollTo(float offset)
     {
@@ -70,7 +70,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Apply();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Content that shrank (rows removed) must not leave the view scrolled past its end.
         if (Offset > MaxOffset) { Offset = MaxOffset; _velocity = Vector2.Zero; Apply(); }

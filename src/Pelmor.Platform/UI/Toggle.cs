@@ -34,9 +34,9 @@ public sealed class Toggle : Component, IPointerClickHandler
     /// <summary>Sets the state without raising <see cref="OnValueChanged"/>.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    protected internal override void Awake() => Checkmark?.SetActive(_isOn);
+    protected override void Awake() => Checkmark?.SetActive(_isOn);
 
-    protected internal override void OnDestroy() => Group = null;
+    protected override void OnDestroy() => Group = null;
 
     public void OnPointerClick(PointerEventData e)
     {
