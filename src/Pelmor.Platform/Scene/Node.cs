@@ -23,8 +23,8 @@ public sealed class Node
     public Scene Scene { get; }
     public string Name { get; set; }
     public Node? Parent { get; private set; }
-    public IReadOnlyList<Node> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Node> Children => new(_children);
+    public ListView<Component> Components => new(_components);
 
     public Vector2 LocalPosition { get; set; }
     public Vector2 LocalScale { get; set; } = Vector2.One;

@@ -49,7 +49,7 @@ public sealed class Scene
     public Rng Random { get; }
     public HostServices Services { get; }
     public Resources Resources { get; }
-    public IReadOnlyList<Node> Roots => _roots;
+    public ListView<Node> Roots => new(_roots);
 
     /// <summary>Number of live components (including inactive ones).</summary>
     public int ComponentCount => _components.Count;

@@ -157,7 +157,8 @@ public sealed class PointerInput
         if (target == null) return;
         var list = _sendBuffer;
         list.Clear();
-        list.AddRange(target.Components);
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++) list.Add(components[i]);
         foreach (var c in list)
         {
             if (!c.IsActiveAndEnabled) continue;

@@ -49,7 +49,7 @@ public abstract class LayoutGroup : Component
 
     protected abstract bool IsVertical { get; }
 
-    private void PlaceVertically(IReadOnlyList<Node> children, RectF rect)
+    private void PlaceVertically(ListView<Node> children, RectF rect)
     {
         var left = rect.Left + Padding.Left;
         var right = rect.Right - Padding.Right;
@@ -72,7 +72,7 @@ public abstract class LayoutGroup : Component
         }
     }
 
-    private void PlaceHorizontally(IReadOnlyList<Node> children, RectF rect)
+    private void PlaceHorizontally(ListView<Node> children, RectF rect)
     {
         var top = rect.Top - Padding.Top;
         var bottom = rect.Bottom + Padding.Bottom;
