@@ -51,7 +51,10 @@ public sealed class GameTime
     /// <summary>Game time at the start of the current fixed step.</summary>
     public float FixedTime => (float)_fixedTime;
 
-    /// <summary>Real seconds since the scene started, unaffected by the time scale.</summary>
+    /// <summary>
+    /// Real seconds since the scene started, unaffected by the time scale. Unlike the frame's
+    /// step this is not capped, so time spent in a stall or in the background is all counted.
+    /// </summary>
     public double RealTime { get; private set; }
 
     public float TimeScale
@@ -67,11 +70,11 @@ public sealed class GameTime
     /// <summary>Starts a frame of <paramref name="realDelta"/> seconds; returns how many fixed steps it holds.</summary>
     internal int BeginFrame(float realDelta)
     {
-        if (!(realDelta > 0)) realDelta = 0;
+        if (!(realDelta > 0) || float.IsInfinity(realDelta)) realDelta = 0;
+        RealTime += realDelta;
         if (realDelta > MaxFrameTime) realDelta = MaxFrameTime;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        RealTime += realDelta;
         _frameDelta = realDelta * _timeScale;
         _time += _frameDelta;
         _accumulator += _frameDelta;

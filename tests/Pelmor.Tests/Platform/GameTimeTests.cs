@@ -32,6 +32,16 @@ public class GameTimeTests
         Assert.Equal(expected, StepsPerFrame(frames));
 
     [Fact]
+    public void StallIsCappedForTheGameButCountedInRealTime()
+    {
+        _h.Frame(10f);
+        var time = _h.Scene.Time;
+        Assert.Equal(GameTime.MaxFrameTime, time.UnscaledDeltaTime);
+        Assert.Equal(GameTime.MaxFrameTime, time.Time, 5);
+        Assert.Equal(10.0, time.RealTime, 5);
+    }
+
+    [Fact]
     public void OneSecondOfSixtiethFramesHoldsFiftySteps()
     {
         _h.Frames(60);
