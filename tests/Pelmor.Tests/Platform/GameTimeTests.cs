@@ -130,7 +130,7 @@ public class GameTimeTests
         Assert.Throws<ArgumentOutOfRangeException>(() => _h.Scene.Time.FixedDeltaTime = step);
 
     [Fact]
-    public void ClockStaysExactOverLongSessions()
+    public void ClockStaysExactOverHoursOfPlay()
     {
         // Three hours of sixtieth frames: a float clock is off by whole frames by then.
         const int frames = 3 * 3600 * 60;
