@@ -228,7 +228,8 @@ public sealed class Node
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
+            // Under a parent scaled to nothing every point maps to one place: keep what we have.
+            if (!Matrix3x2.Invert(Parent.WorldMatrix, out var inv)) return;
             LocalPosition = Vector2.Transform(value, inv);
         }
     }
@@ -254,11 +255,9 @@ public sealed class Node
         return LocalRect.Contains(p);
     }
 
-    public Vector2 WorldToLocal(Vector2 world)
-    {
-        Matrix3x2.Invert(WorldMatrix, out var inv);
-        return Vector2.Transform(world, inv);
-    }
+    /// <summary>A world point in this node's space; the origin when the node is scaled to nothing.</summary>
+    public Vector2 WorldToLocal(Vector2 world) =>
+        Matrix3x2.Invert(WorldMatrix, out var inv) ? Vector2.Transform(world, inv) : Vector2.Zero;
 
     public Vector2 LocalToWorld(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 

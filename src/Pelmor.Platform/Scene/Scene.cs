@@ -162,14 +162,14 @@ public sealed class Scene
 
     private void RunPosted()
     {
-        while (true)
+        // Only what was queued before this frame: work that posts more runs next frame, so a
+        // self-posting callback cannot hold the frame for ever.
+        int pending;
+        lock (_posted) pending = _posted.Count;
+        for (var i = 0; i < pending; i++)
         {
             Action a;
-            lock (_posted)
-            {
-                if (_posted.Count == 0) return;
-                a = _posted.Dequeue();
-            }
+            lock (_posted) a = _posted.Dequeue();
             try { a(); }
             catch (Exception e) { Log.Exception("Scene posted work", e); }
         }

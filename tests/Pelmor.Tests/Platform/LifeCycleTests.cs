@@ -228,4 +228,14 @@ public class LifeCycleTests
         _h.Frames();
         Assert.Equal(1, ran);
     }
+
+    [Fact]
+    public void WorkThatPostsItselfRunsOncePerFrame()
+    {
+        var runs = 0;
+        void Again() { runs++; _h.Scene.Post(Again); }
+        _h.Scene.Post(Again);
+        _h.Frames(3);
+        Assert.Equal(3, runs);
+    }
 }
