@@ -13,7 +13,12 @@ public sealed class ConsoleReportStore(DataDirectory data)
 {
     public const string Folder = "reports";
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { WriteIndented = true };
+    // Read by people: letters and signs stay as they are instead of \u escapes.
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     // Names handed out but perhaps not written yet (a report still on its way to the server).
     private readonly HashSet<string> _reserved = new(StringComparer.Ordinal);

@@ -16,7 +16,7 @@ public static class ConsoleView
     public const float LogFontSize = 26f;
     public const float InfoFontSize = 28f;
 
-    private static readonly Color PanelColor = new(0.04f, 0.05f, 0.07f, 0.78f);
+    private static readonly Color PanelColor = new(0.04f, 0.05f, 0.07f, 0.88f);
     private static readonly Color MenuColor = new(0.04f, 0.05f, 0.07f, 0.9f);
     private static readonly Color ButtonColor = new(0.22f, 0.26f, 0.32f);
     private static readonly Color AccentColor = new(1f, 0.83f, 0.3f);

@@ -129,7 +129,9 @@ public sealed class DebugConsoleReportTests : IDisposable
         Assert.Equal(Path.GetFileNameWithoutExtension(files[0]), Path.GetFileNameWithoutExtension(files[1]));
 
         var data = new DataDirectory(_world.DataDir);
-        var saved = ConsoleReportStore.Read(data.ReadAllText(outcome.ReportFile!))!;
+        var json = data.ReadAllText(outcome.ReportFile!);
+        Assert.Contains("deviceName: + test-name", json); // readable as it stands, no escapes
+        var saved = ConsoleReportStore.Read(json)!;
         Assert.Contains("Log: DebugConsoleReportTests kept on the device", saved.Log);
         Assert.Contains("token=" + ReportScrubber.Mask, saved.Log);
         Assert.DoesNotContain("abc123secret", saved.Log);

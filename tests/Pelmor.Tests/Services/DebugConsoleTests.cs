@@ -102,8 +102,11 @@ public sealed class DebugConsoleTests : IDisposable
     [Fact]
     public async Task LogLinesArriveFromTheGameAndFromOtherThreads()
     {
-        var console = _world.ShownConsole();
+        var console = DebugConsole.Attach(_world.Scene)!;
+        Log.Debug("DebugConsoleTests before the first frame");
+        _world.Frames();
         Assert.StartsWith(GameConsole.StartText, console.logStr);
+        Assert.Contains("Log: DebugConsoleTests before the first frame\n", console.logStr);
 
         Log.Debug("DebugConsoleTests main-thread line");
         await Task.Run(() => Log.Warning("DebugConsoleTests worker line"));
