@@ -1,1 +1,3 @@
-Console.WriteLine("Pelmor desktop host: not built yet.");
+using Pelmor.Desktop.Hosting;
+
+return DesktopProgram.Run(args);

@@ -1,0 +1,55 @@
+#!/usr/bin/env bash
+# Runs everything: setup and build, the unit tests, the window smoke test. The last line is
+# "N passed, N failed" (with ", N skipped" when tests were skipped).
+set -uo pipefail
+cd "$(dirname "${BASH_SOURCE[0]}")/.."
+
+if ! bash scripts/setup.sh; then
+  echo "test: setup or build failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+results=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-tests.XXXXXX")
+trap 'rm -rf "$results"' EXIT
+
+dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results"
+test_rc=$?
+
+passed=0
+failed=0
+skipped=0
+trx_count=0
+for trx in "$results"/*.trx; do
+  [[ -f $trx ]] || continue
+  trx_count=$((trx_count + 1))
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+  value() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*' || echo 0; }
+  passed=$((passed + $(value passed)))
+  failed=$((failed + $(value failed) + $(value error) + $(value timeout) + $(value aborted)))
+  # Skipped tests are counted in total but not in executed.
+  skipped=$((skipped + $(value total) - $(value executed)))
+done
+if [[ $trx_count -eq 0 || ($test_rc -ne 0 && $failed -eq 0) ]]; then
+  echo "test: dotnet test did not finish normally (exit code $test_rc)"
+  failed=$((failed + 1))
+fi
+echo "test: unit tests: $passed passed, $failed failed, $skipped skipped"
+
+smoke_out="$results/smoke.txt"
+bash scripts/smoke.sh | tee "$smoke_out"
+smoke_rc=${PIPESTATUS[0]}
+summary=$(grep -E '^smoke: [0-9]+ passed, [0-9]+ failed$' "$smoke_out" | tail -n 1)
+if [[ -n $summary ]]; then
+  passed=$((passed + $(echo "$summary" | awk '{print $2}')))
+  failed=$((failed + $(echo "$summary" | awk '{print $4}')))
+  if [[ $smoke_rc -ne 0 && $(echo "$summary" | awk '{print $4}') -eq 0 ]]; then failed=$((failed + 1)); fi
+else
+  echo "test: the smoke test printed no summary (exit code $smoke_rc)"
+  failed=$((failed + 1))
+fi
+
+line="$passed passed, $failed failed"
+if [[ $skipped -gt 0 ]]; then line="$line, $skipped skipped"; fi
+echo "$line"
+[[ $failed -eq 0 ]]

@@ -1,0 +1,109 @@
+using Microsoft.Xna.Framework.Audio;
+using Pelmor.Platform.Audio;
+using Pelmor.Platform.Content;
+using Pelmor.Platform.Logging;
+
+namespace Pelmor.Desktop.Audio;
+
+/// <summary>
+/// Sound through MonoGame's SoundEffect (OpenAL). WAV files load directly, OGG files are decoded
+/// once into PCM. Finished one-shot voices are released on the next <see cref="Sweep"/>.
+/// </summary>
+public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly Resources _resources;
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly List<SoundEffectVoice> _voices = new();
+
+    private SoundEffectAudioBackend(Resources resources) { _resources = resources; }
+
+    /// <summary>The real backend, or silence (and one log line) when the machine has no sound device.</summary>
+    public static IAudioBackend Create(Resources resources)
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            SoundEffect.MasterVolume = 1f;
+            return new SoundEffectAudioBackend(resources);
+        }
+        catch (Exception e) when (IsNoAudio(e))
+        {
+            Log.Warning("Audio:: no sound device, the game plays silently (" + Innermost(e).Message + ")");
+            return new SilentAudioBackend();
+        }
+    }
+
+    private static bool IsNoAudio(Exception e) =>
+        e is NoAudioHardwareException or DllNotFoundException or EntryPointNotFoundException or InvalidOperationException
+            or TypeInitializationException;
+
+    private static Exception Innermost(Exception e)
+    {
+        while (e.InnerException != null) e = e.InnerException;
+        return e;
+    }
+
+    public AudioClip? LoadClip(string path)
+    {
+        if (_clips.TryGetValue(path, out var known)) return known;
+        AudioClip? clip = null;
+        var file = _resources.SoundFile(path);
+        if (file == null) Log.Warning("Audio LoadClip:: no sound file for " + path);
+        else
+        {
+            try
+            {
+                var effect = file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? OggDecoder.Load(file) : SoundEffect.FromFile(file);
+                clip = new AudioClip(path, (float)effect.Duration.TotalSeconds) { HostData = effect };
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException
+                                          or NotSupportedException or NoAudioHardwareException)
+            {
+                Log.Warning("Audio LoadClip:: cannot read " + path + " (" + e.Message + ")");
+            }
+        }
+        _clips[path] = clip;
+        return clip;
+    }
+
+    public IVoice? Play(AudioClip clip, float volume, bool loop)
+    {
+        if (clip.HostData is not SoundEffect effect || effect.IsDisposed) return null;
+        Sweep();
+        try
+        {
+            var instance = effect.CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0, 1);
+            instance.Play();
+            var voice = new SoundEffectVoice(instance);
+            _voices.Add(voice);
+            return voice;
+        }
+        catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException or NoAudioHardwareException)
+        {
+            Log.Warning("Audio Play:: " + clip.Path + " not played (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>Releases voices that have finished or were stopped.</summary>
+    public void Sweep()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (_voices[i].IsPlaying) continue;
+            _voices[i].Release();
+            _voices.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices) v.Release();
+        _voices.Clear();
+        foreach (var clip in _clips.Values)
+            if (clip?.HostData is SoundEffect e) e.Dispose();
+        _clips.Clear();
+    }
+}

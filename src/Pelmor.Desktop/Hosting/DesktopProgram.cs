@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Pelmor.Desktop.Text;
+using Pelmor.Platform.Content;
+using Pelmor.Platform.Logging;
+using Pelmor.Platform.Storage;
+
+namespace Pelmor.Desktop.Hosting;
+
+/// <summary>
+/// The program: reads the flags, checks what the window needs, runs it. Every failure a user can
+/// cause or fix ends with one line on stderr and a non-zero exit code: 2 for a wrong command
+/// line, 1 for anything else.
+/// </summary>
+public static class DesktopProgram
+{
+    public const int ExitBadUsage = 2;
+    public const int ExitFailure = 1;
+
+    public static int Run(string[] args)
+    {
+        var processStart = ProcessStartTime();
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine("pelmor: " + e.Message + " (see --help)");
+            return ExitBadUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        if (options.ScreenshotPath is string shot)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (folder == null || !Directory.Exists(folder))
+            {
+                Console.Error.WriteLine("pelmor: the folder for the screenshot " + shot + " does not exist");
+                return ExitBadUsage;
+            }
+        }
+
+        DataDirectory data;
+        FontSet fonts;
+        try
+        {
+            data = new DataDirectory(options.DataDir ?? DataDirectory.DefaultPath());
+            data.EnsureWritable();
+            fonts = FontSet.Load();
+            RequireDisplay();
+        }
+        catch (Exception e) when (e is StartupException or IOException)
+        {
+            Console.Error.WriteLine("pelmor: " + e.Message);
+            return ExitFailure;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        using (fonts)
+        {
+            PelmorGame? game = null;
+            try
+            {
+                game = new PelmorGame(options, data, OpenContent(), fonts) { ProcessStart = processStart };
+                game.Run();
+                return game.ExitCode;
+            }
+            catch (StartupException e)
+            {
+                Console.Error.WriteLine("pelmor: " + e.Message);
+                WriteCrashLog(data, e);
+                return ExitFailure;
+            }
+            catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+            {
+                Console.Error.WriteLine("pelmor: no OpenGL context for the game window (" + OneLine(e) + "); check the display and its OpenGL driver");
+                WriteCrashLog(data, e);
+                return ExitFailure;
+            }
+            catch (Exception e) when (game == null || !game.FirstFrameDrawn)
+            {
+                Console.Error.WriteLine("pelmor: cannot start the game window (" + OneLine(e) + ")");
+                WriteCrashLog(data, e);
+                return ExitFailure;
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine("pelmor: stopped by an unexpected error (" + OneLine(e) + "); details in " +
+                                        data.FilePath(CrashLogFile));
+                WriteCrashLog(data, e);
+                return ExitFailure;
+            }
+            finally
+            {
+                game?.Dispose();
+            }
+        }
+    }
+
+    public const string CrashLogFile = "crash.log";
+
+    /// <summary>Content copied beside the program, else the nearest content/ folder of the working tree.</summary>
+    private static Resources OpenContent()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        var env = Environment.GetEnvironmentVariable("PELMOR_CONTENT");
+        if (string.IsNullOrEmpty(env) && Directory.Exists(beside)) return new Resources(beside);
+        return new Resources(Resources.FindContentRoot());
+    }
+
+    private static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new StartupException("no display to open the window on: DISPLAY is not set (run under X, Wayland or Xvfb)");
+    }
+
+    private static string OneLine(Exception e)
+    {
+        while (e.InnerException != null && (e is TypeInitializationException || string.IsNullOrWhiteSpace(e.Message))) e = e.InnerException;
+        var message = e.Message.ReplaceLineEndings(" ").Trim();
+        return message.Length == 0 ? e.GetType().Name : message;
+    }
+
+    private static void WriteCrashLog(DataDirectory data, Exception e)
+    {
+        try { data.WriteAllText(CrashLogFile, DateTime.UtcNow.ToString("O") + "\n" + e + "\n"); }
+        catch (Exception) { /* nothing more to do: the one-line reason is already on stderr */ }
+    }
+
+    private static DateTime ProcessStartTime()
+    {
+        try { return Process.GetCurrentProcess().StartTime; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return DateTime.Now;
+        }
+    }
+}

@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Pelmor.Desktop.Audio;
+using Pelmor.Desktop.Device;
+using Pelmor.Desktop.Diagnostics;
+using Pelmor.Desktop.Input;
+using Pelmor.Desktop.Rendering;
+using Pelmor.Desktop.Text;
+using Pelmor.Game;
+using Pelmor.Platform.Content;
+using Pelmor.Platform.Logging;
+using Pelmor.Platform.Audio;
+using HostServices = Pelmor.Platform.Scene.HostServices;
+using Pelmor.Platform.Storage;
+
+namespace Pelmor.Desktop.Hosting;
+
+/// <summary>
+/// The window host: owns the MonoGame window, runs the scene once per frame with the real frame
+/// time, draws it letterboxed, and feeds it the mouse and keyboard.
+/// </summary>
+public sealed class PelmorGame : Microsoft.Xna.Framework.Game
+{
+    public const string Title = "Pelmor";
+
+    private static readonly Color BarColor = new(11, 13, 16);
+    private static readonly Color CanvasColor = new(24, 28, 34);
+
+    private readonly HostOptions _options;
+    private readonly DataDirectory _data;
+    private readonly Resources _resources;
+    private readonly FontSet _fonts;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly FramePacer _pacer;
+    private readonly FrameStats _stats = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Queue<Action<byte[]?>> _captures = new();
+
+    private Pelmor.Platform.Scene.Scene? _scene;
+    private SceneRenderer? _renderer;
+    private IAudioBackend? _audio;
+    private MouseFinger? _mouse;
+    private KeyboardRouter? _keyboard;
+    private double _lastFrameStart = -1;
+    private double _frameStart;
+    private long _framesDrawn;
+    private long _allocatedAtStart;
+    private int _gcAtStart;
+    private bool _quitRequested;
+    private bool _focusLost;
+    private bool _minimized;
+    private bool _resizePending;
+    private Point _windowedSize;
+
+    public PelmorGame(HostOptions options, DataDirectory data, Resources resources, FontSet fonts)
+    {
+        _options = options;
+        _data = data;
+        _resources = resources;
+        _fonts = fonts;
+        _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.Reach,
+        };
+        _pacer = new FramePacer(_clock, enabled: !options.NoVsync);
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => _resizePending = true;
+        Activated += (_, _) => { _focusLost = false; UpdatePause(); };
+        Deactivated += (_, _) => { _focusLost = true; _keyboard?.Reset(); _mouse?.Release(); UpdatePause(); };
+    }
+
+    /// <summary>Set once the first frame is on screen; before that a failure means the window could not start.</summary>
+    public bool FirstFrameDrawn => _framesDrawn > 0;
+
+    /// <summary>What the process should exit with.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The process start time, for the start-to-first-frame figure.</summary>
+    public DateTime ProcessStart { get; init; } = DateTime.Now;
+
+    protected override void LoadContent()
+    {
+        Sdl.Init();
+        _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts);
+        _audio = SoundEffectAudioBackend.Create(_resources);
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var device = new DesktopDevice(_data, display.Width, display.Height, GraphicsAdapter.DefaultAdapter.Description ?? "OpenGL",
+            requestCapture: done => _captures.Enqueue(done),
+            quit: () => _quitRequested = true);
+        var services = new HostServices
+        {
+            Resources = _resources,
+            Data = _data,
+            Preferences = new Preferences(_data),
+            Audio = _audio,
+            Device = device,
+            TextMeasurer = new FontTextMeasurer(_fonts),
+            HasDisplay = true,
+        };
+        _scene = new Pelmor.Platform.Scene.Scene(_options.Seed, services);
+        _mouse = new MouseFinger(_scene.Input);
+        _keyboard = new KeyboardRouter(_scene.Input, ToggleFullscreen);
+        _keyboard.Attach(Window);
+        try { GameBoot.Start(_scene, _options.ToBootOptions()); }
+        catch (Exception e)
+        {
+            throw new StartupException("the game failed to start (" + e.GetType().Name + ": " + e.Message + ")", e);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var scene = _scene!;
+        _frameStart = _pacer.BeginFrame();
+        var delta = _lastFrameStart < 0 ? FramePacer.TargetSeconds : _frameStart - _lastFrameStart;
+        _lastFrameStart = _frameStart;
+
+        if (_resizePending) ApplyWindowSize();
+        WatchMinimized();
+        _mouse!.Poll(CurrentLetterbox(), WindowToBackBuffer(), Mouse.GetState().ScrollWheelValue);
+        scene.Frame((float)delta);
+        (_audio as SoundEffectAudioBackend)?.Sweep();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(BarColor);
+        _renderer!.Draw(_scene!, CurrentLetterbox(), CanvasColor);
+        base.Draw(gameTime);
+
+        var last = _options.Frames is int frames && _framesDrawn + 1 >= frames;
+        if (last || _quitRequested) WriteScreenshot();
+        ServeCaptures();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw(); // presents the frame
+        _framesDrawn++;
+        if (_framesDrawn == 1)
+            Console.WriteLine("Pelmor first frame drawn after " + (long)(DateTime.Now - ProcessStart).TotalMilliseconds + " ms");
+        if (_options.FrameStats)
+        {
+            // The first frames load fonts and shapes; steady state starts after them.
+            if (_framesDrawn == 10) { _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread(); _gcAtStart = GC.CollectionCount(0); }
+            if (_framesDrawn > 10) _stats.Add((_clock.Elapsed.TotalSeconds - _frameStart) * 1000);
+        }
+        var done = _options.Frames is int frames && _framesDrawn >= frames;
+        if (done || _quitRequested) Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_options.FrameStats && _stats.Count > 0)
+        {
+            Console.WriteLine(_stats.Summary());
+            Console.WriteLine("Pelmor steady frames allocated " + (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / _stats.Count +
+                              " bytes each; gen0 collections " + (GC.CollectionCount(0) - _gcAtStart));
+        }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _scene?.DestroyAll();
+        _renderer?.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        base.UnloadContent();
+    }
+
+    /// <summary>Back-buffer pixels per window unit (above 1 on scaled high-density screens).</summary>
+    private float WindowToBackBuffer()
+    {
+        var client = Window.ClientBounds.Width;
+        return client > 0 ? (float)GraphicsDevice.PresentationParameters.BackBufferWidth / client : 1f;
+    }
+
+    private Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void WriteScreenshot()
+    {
+        if (_options.ScreenshotPath is not string path) return;
+        try
+        {
+            var png = BackBufferCapture.Png(GraphicsDevice);
+            AtomicFile.WriteAllBytes(path, png);
+            Console.WriteLine("Pelmor screenshot written to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("pelmor: cannot write the screenshot " + path + " (" + e.Message + ")");
+            ExitCode = 1;
+        }
+    }
+
+    private void ServeCaptures()
+    {
+        if (_captures.Count == 0) return;
+        byte[]? png = null;
+        try { png = BackBufferCapture.Png(GraphicsDevice); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("Pelmor CaptureScreen:: " + e.Message);
+        }
+        while (_captures.Count > 0)
+        {
+            var done = _captures.Dequeue();
+            _scene!.Post(() => done(png));
+        }
+    }
+
+    private void ApplyWindowSize()
+    {
+        _resizePending = false;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (_graphics.PreferredBackBufferWidth == bounds.Width && _graphics.PreferredBackBufferHeight == bounds.Height) return;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+        if (!_graphics.IsFullScreen) _windowedSize = new Point(bounds.Width, bounds.Height);
+    }
+
+    /// <summary>Borderless fullscreen on the current display, and back to the last window size.</summary>
+    private void ToggleFullscreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        else
+        {
+            var bounds = Window.ClientBounds;
+            _windowedSize = new Point(bounds.Width, bounds.Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.IsFullScreen = true;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        _graphics.ApplyChanges();
+    }
+
+    private void WatchMinimized()
+    {
+        bool minimized;
+        try { minimized = (Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowMinimized) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
+        if (minimized == _minimized) return;
+        _minimized = minimized;
+        UpdatePause();
+    }
+
+    private void UpdatePause() => _scene?.SetApplicationPaused(_focusLost || _minimized);
+}

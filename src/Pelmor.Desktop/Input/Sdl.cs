@@ -1,0 +1,64 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Pelmor.Desktop.Input;
+
+/// <summary>
+/// The few SDL2 calls MonoGame does not expose, made on the SDL library MonoGame itself ships and loads.
+/// </summary>
+internal static class Sdl
+{
+    private const string Library = "SDL2";
+
+    public const uint ButtonLeftMask = 1u << 0;
+    public const uint WindowMinimized = 0x00000040;
+
+    static Sdl()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
+    }
+
+    /// <summary>Ensures the resolver is in place before the first call.</summary>
+    public static void Init() { }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library) return IntPtr.Zero;
+        foreach (var candidate in Candidates())
+            if (NativeLibrary.TryLoad(candidate, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    private static IEnumerable<string> Candidates()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        if (OperatingSystem.IsLinux())
+        {
+            var arch = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64";
+            yield return Path.Combine(baseDir, "runtimes", arch, "native", "libSDL2-2.0.so.0");
+            yield return Path.Combine(baseDir, "libSDL2-2.0.so.0");
+            yield return "libSDL2-2.0.so.0";
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            yield return Path.Combine(baseDir, "runtimes", "osx", "native", "libSDL2-2.0.0.dylib");
+            yield return "libSDL2-2.0.0.dylib";
+        }
+        else
+        {
+            var arch = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "win-arm64" : "win-x64";
+            yield return Path.Combine(baseDir, "runtimes", arch, "native", "SDL2.dll");
+            yield return "SDL2.dll";
+        }
+    }
+
+    /// <summary>Button mask and position of the pointer relative to the window that has the mouse focus.</summary>
+    [DllImport(Library, EntryPoint = "SDL_GetMouseState")]
+    public static extern uint GetMouseState(out int x, out int y);
+
+    [DllImport(Library, EntryPoint = "SDL_GetWindowFlags")]
+    public static extern uint GetWindowFlags(IntPtr window);
+
+    [DllImport(Library, EntryPoint = "SDL_SetClipboardText")]
+    public static extern int SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+}

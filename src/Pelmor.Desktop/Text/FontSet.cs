@@ -1,0 +1,85 @@
+using FontStashSharp;
+using Pelmor.Desktop.Hosting;
+
+namespace Pelmor.Desktop.Text;
+
+/// <summary>
+/// The game's two faces, regular and bold, rasterised on demand at whole pixel sizes so text is
+/// drawn one texel per pixel and stays crisp at any window size.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    private readonly FontSystem _regular;
+    private readonly FontSystem _bold;
+
+    private FontSet(FontSystem regular, FontSystem bold)
+    {
+        _regular = regular;
+        _bold = bold;
+    }
+
+    public static FontSet Load() => Load(FontLocator.Find(FontLocator.RegularFile), FontLocator.Find(FontLocator.BoldFile));
+
+    public static FontSet Load(string regularPath, string boldPath) =>
+        new(LoadSystem(regularPath), LoadSystem(boldPath));
+
+    /// <summary>Letters of the game's languages beyond ASCII; a face without them is no use.</summary>
+    public const string RequiredLetters = "ğüşıöçİĞÜŞÖÇ";
+
+    private static FontSystem LoadSystem(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException("cannot read the font " + path + " (" + e.Message + ")", e);
+        }
+        if (TrueTypeCheck.Problem(bytes) is string problem)
+            throw new StartupException("the font " + path + " cannot be used: " + problem);
+        var missing = MissingLetters(bytes, path);
+        if (missing.Length > 0) throw new StartupException("the font " + path + " has no glyphs for " + missing);
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+        system.AddFont(bytes);
+        return system;
+    }
+
+    /// <summary>The letters of <see cref="RequiredLetters"/> the font cannot draw.</summary>
+    public static string MissingLetters(byte[] fontBytes, string path)
+    {
+        FontStashSharp.Interfaces.IFontSource source;
+        try
+        {
+            var loader = FontSystemDefaults.FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new());
+            source = loader.Load(fontBytes);
+        }
+        catch (Exception e)
+        {
+            throw new StartupException("the font " + path + " cannot be read as TrueType (" + e.Message + ")", e);
+        }
+        var missing = "";
+        foreach (var letter in RequiredLetters)
+            if (source.GetGlyphId(letter) is not > 0) missing += letter;
+        (source as IDisposable)?.Dispose();
+        return missing;
+    }
+
+    /// <summary>
+    /// Font sizes in pixels are held to steps (1 px up to 48, then 2, then 4) so a text that is
+    /// being scaled by a tween does not rasterise every size in between.
+    /// </summary>
+    public static int QuantizePixelSize(float pixels)
+    {
+        if (!(pixels > 1)) return 1;
+        if (pixels <= 48) return (int)MathF.Round(pixels, MidpointRounding.AwayFromZero);
+        if (pixels <= 96) return (int)MathF.Round(pixels / 2, MidpointRounding.AwayFromZero) * 2;
+        return Math.Min(1024, (int)MathF.Round(pixels / 4, MidpointRounding.AwayFromZero) * 4);
+    }
+
+    public DynamicSpriteFont Get(bool bold, int pixelSize) => (bold ? _bold : _regular).GetFont(pixelSize);
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+}

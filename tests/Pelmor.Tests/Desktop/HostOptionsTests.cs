@@ -1,0 +1,70 @@
+using Pelmor.Desktop.Hosting;
+
+namespace Pelmor.Tests.Desktop;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void NoFlagsRunAWindowOfTheDefaultSizeForever()
+    {
+        var o = HostOptions.Parse([]);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.DataDir);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.StartMatch);
+    }
+
+    [Fact]
+    public void EveryFlagIsReadAndTheGameGetsItsShare()
+    {
+        var o = HostOptions.Parse([
+            "--frames", "600", "--screenshot", "out/shot.png", "--data-dir", "d", "--seed", "-7", "--windowed", "720x1280",
+            "--server", "https://play.example.org/", "--match", "--bot-level", "very_hard", "--frame-stats", "--no-vsync",
+        ]);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal("out/shot.png", o.ScreenshotPath);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.FrameStats);
+        Assert.True(o.NoVsync);
+
+        var boot = o.ToBootOptions();
+        Assert.Equal(-7, boot.Seed);
+        Assert.True(boot.StartMatch);
+        Assert.Equal("VERY_HARD", boot.BotLevel);
+        Assert.Equal("https://play.example.org", boot.ServerUrl);
+    }
+
+    [Fact]
+    public void ValuesMayFollowAnEqualsSign()
+    {
+        var o = HostOptions.Parse(["--frames=3", "--windowed=100x200"]);
+        Assert.Equal(3, o.Frames);
+        Assert.Equal((100, 200), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown flag '--bogus'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number from 1")]
+    [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--windowed 540", "--windowed needs WIDTHxHEIGHT")]
+    [InlineData("--windowed 10x10", "--windowed needs WIDTHxHEIGHT")]
+    [InlineData("--windowed -540x960", "--windowed needs WIDTHxHEIGHT")]
+    [InlineData("--server ftp://host", "--server needs an http:// or https://")]
+    [InlineData("--server https://user:secret@host", "without a user name")]
+    [InlineData("--server not-a-url", "--server needs")]
+    [InlineData("--bot-level MEDIUM", "--bot-level needs one of BEGINNER, EASY, NORMAL, HARD, VERY_HARD")]
+    [InlineData("--screenshot shot.jpg", "ending in .png")]
+    [InlineData("--match=yes", "--match takes no value")]
+    [InlineData("--frames 1 --frames 2", "--frames is given twice")]
+    [InlineData("extra", "unknown flag 'extra'")]
+    public void BadCommandLinesAreRefusedWithOneLineThatNamesTheProblem(string commandLine, string expected)
+    {
+        var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(commandLine.Split(' ')));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}
