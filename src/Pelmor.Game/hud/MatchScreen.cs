@@ -135,7 +135,8 @@ public sealed partial class MatchScreen : BaseScreen
         {
             Time.TimeScale = 1f;
             NetManager.instance?.dropConnAndDestroyMatch();
-            ScreenManager.showScreen(ScreenPath.Main);
+            // A build without the menus (a match started from the command line) has nowhere to go back to.
+            if (!ScreenManager.showScreen(ScreenPath.Main)) Scene.Services.Device.Quit();
         };
         alert.noBtn.OnClick += () => Time.TimeScale = 1f;
         alert.closeBtn.OnClick += () => Time.TimeScale = 1f;

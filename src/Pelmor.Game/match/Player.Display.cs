@@ -144,7 +144,12 @@ public sealed partial class Player
         {
             var moving = currTargetSpot != null && Vector2.DistanceSquared(position, currTargetSpot.position) > 4f;
             _direction.Alpha = moving && !_freeze ? 1f : 0f;
-            if (moving) _direction.Rotation = MathF.Atan2(headingVec.Y, headingVec.X) * (180f / MathF.PI) - 90f;
+            if (moving)
+            {
+                // The chevron rides on the rim of the token, on the side the player runs to.
+                _direction.LocalPosition = headingVec * (TokenSize / 2 + 10f);
+                _direction.Rotation = MathF.Atan2(headingVec.Y, headingVec.X) * (180f / MathF.PI) - 90f;
+            }
         }
         if (_pathLine == null) return;
         var points = _pathLine.Points;
@@ -209,7 +214,7 @@ public sealed partial class Player
         var jersey = Part(node, "Jersey", 60, null, Color.White);
         var gloves = Part(node, "Gloves", 40, GlovesSprite, new Color(0.2f, 0.85f, 0.3f));
         gloves.LocalPosition = new Vector2(30, -30);
-        var direction = Part(node, "Direction", 32, DirectionSprite, Color.White);
+        var direction = Part(node, "Direction", 24, DirectionSprite, new Color(1f, 1f, 1f, 0.85f));
         direction.Alpha = 0f;
         var indicator = Part(node, "OwnerIndicator", 120, OwnerIndicatorSprite, new Color(1f, 0.93f, 0.3f, 0.9f));
         indicator.SetActive(false);

@@ -54,6 +54,8 @@ public sealed partial class Player : IPointerDownHandler, IPointerClickHandler, 
     public void OnEndDrag(PointerEventData e)
     {
         _hitEffect?.SetActive(false);
+        // The finger trail belongs to the finger: it goes when the finger lifts.
+        if (_initialised) _pitch.clearFingerTrail();
         if (!isTouchable() || !isDragging) return;
         var last = lastTargetSpot;
         if (last != null && !isGK)
