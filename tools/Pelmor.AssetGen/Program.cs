@@ -7,6 +7,10 @@ using SkiaSharp;
 // twice gives byte-identical files, so the committed PNGs only change when a drawing changes.
 //
 //   dotnet run --project tools/Pelmor.AssetGen -- --out content [--only match/] [--sheet sheet.png]
+//   dotnet run --project tools/Pelmor.AssetGen -- --sounds [DIR]
+
+// Sounds: `dotnet run --project tools/Pelmor.AssetGen -- --sounds [DIR]` writes content/sound (or DIR) and stops.
+if (args.Contains("--sounds")) return Pelmor.AssetGen.Sound.SoundGen.RunFromArgs(args);
 
 string outDir = "content";
 string? sheet = null;
