@@ -75,6 +75,13 @@ public sealed class Harness
         Assert.True(held, "condition not reached within " + maxSeconds + " s");
     }
 
+    /// <summary>Holds both team machines, so no team state hands out roles; the players' own machines still run.</summary>
+    public void SilenceTeams()
+    {
+        Match.teamA.FSM.controlType = AIControlType.Suspended;
+        Match.teamB.FSM.controlType = AIControlType.Suspended;
+    }
+
     /// <summary>Holds the computer side still: its machines make no decision.</summary>
     public void SilenceRival()
     {
