@@ -13,9 +13,17 @@ namespace Pelmor.Game.AI;
 /// </summary>
 public static class BotTeamFactory
 {
-    public static BotDB? botDB { get; private set; }
+    // Per thread: the factory draws from its scene's numbers, and headless scenes run side by side.
+    [ThreadStatic] private static BotDB? _botDB;
+    [ThreadStatic] private static Rng? _rngOfThread;
 
-    private static Rng _rng = new(0);
+    public static BotDB? botDB { get => _botDB; private set => _botDB = value; }
+
+    private static Rng _rng
+    {
+        get => _rngOfThread ??= new Rng(0);
+        set => _rngOfThread = value;
+    }
 
     /// <summary>Finds the roster in the scene and draws from the scene's random numbers.</summary>
     public static void init(Scene scene)
