@@ -18,8 +18,13 @@ public sealed class Scene
 {
     private readonly List<Node> _roots = new();
     private readonly List<Component> _components = new();
+    // The components that override Update or FixedUpdate, in registration order like _components.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
     private List<Component> _awaitingStart = new();
     private List<Component> _startingNow = new();
+    // Awake but inactive: they wait here, unlooked-at, until something is activated or enabled.
+    private readonly List<Component> _inactiveAwaitingStart = new();
     private List<Node> _destroyQueue = new();
     private List<Node> _destroyingNodes = new();
     private List<Component> _componentDestroyQueue = new();
@@ -74,6 +79,9 @@ public sealed class Scene
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        var (update, fixedUpdate) = ComponentHooks.Of(c.GetType());
+        if (update) _updaters.Add(c);
+        if (fixedUpdate) _fixedUpdaters.Add(c);
         if (c.Node.ActiveInHierarchy) AwakeComponent(c);
     }
 
@@ -87,7 +95,11 @@ public sealed class Scene
 
     internal void OnActiveChanged(Node node, bool active)
     {
-        if (active) AwakeSubtree(node);
+        if (active)
+        {
+            WakeInactiveStarts();
+            AwakeSubtree(node);
+        }
         NotifyEnabled(node, active, isChangedNode: true);
     }
 
@@ -116,6 +128,7 @@ public sealed class Scene
 
     internal static void NotifyEnabledChanged(Component c, bool enabled)
     {
+        if (enabled && !c.IsDestroyed) c.Scene.WakeInactiveStarts();
         // A component that has not woken, or sits in an inactive subtree, hears about it on activation.
         if (!c.Awoken || c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
         Safe(c, enabled ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), enabled ? "OnEnable" : "OnDisable");
@@ -134,10 +147,10 @@ public sealed class Scene
             for (var i = 0; i < steps; i++) FixedStep();
             Time.InFixedStep = false;
 
-            var count = _components.Count;
+            var count = _updaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _updaters[i];
                 if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallUpdate(), "Update");
             }
             Tasks.RunFrame();
@@ -179,10 +192,10 @@ public sealed class Scene
     {
         Time.BeginFixedStep();
         Tasks.RunFixedStep();
-        var count = _components.Count;
+        var count = _fixedUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _fixedUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallFixedUpdate(), "FixedUpdate");
         }
         Physics.Step(Time.FixedDeltaTime);
@@ -198,11 +211,19 @@ public sealed class Scene
         {
             var c = _startingNow[i];
             if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _awaitingStart.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { _inactiveAwaitingStart.Add(c); continue; }
             c.Started = true;
             Safe(c, static x => x.CallStart(), "Start");
         }
         _startingNow.Clear();
+    }
+
+    // Something became active or enabled: the parked components are looked at in the next RunStarts again.
+    private void WakeInactiveStarts()
+    {
+        if (_inactiveAwaitingStart.Count == 0) return;
+        _awaitingStart.AddRange(_inactiveAwaitingStart);
+        _inactiveAwaitingStart.Clear();
     }
 
     /// <summary>Tells every component that the application lost (true) or regained (false) the foreground.</summary>
@@ -250,6 +271,8 @@ public sealed class Scene
     {
         // OnDestroy may destroy more; the loop below picks that up instead of recursing.
         if (_flushing || IsInFrame) return;
+        // Nothing marked: nothing to destroy or compact.
+        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) return;
         FlushNow();
     }
 
@@ -274,12 +297,20 @@ public sealed class Scene
                 }
                 _destroyingNodes.Clear();
             }
-            var w = 0;
-            for (var r = 0; r < _components.Count; r++)
-                if (!_components[r].IsDestroyed) _components[w++] = _components[r];
-            _components.RemoveRange(w, _components.Count - w);
+            Compact(_components);
+            Compact(_updaters);
+            Compact(_fixedUpdaters);
+            Compact(_inactiveAwaitingStart);
         }
         finally { _flushing = false; }
+    }
+
+    private static void Compact(List<Component> list)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+            if (!list[r].IsDestroyed) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
     }
 
     private void DestroySubtree(Node n)
