@@ -23,8 +23,6 @@ public sealed class Scene
     private readonly List<Component> _fixedUpdaters = new();
     private List<Component> _awaitingStart = new();
     private List<Component> _startingNow = new();
-    // Awake but inactive: they wait here, unlooked-at, until something is activated or enabled.
-    private readonly List<Component> _inactiveAwaitingStart = new();
     private List<Node> _destroyQueue = new();
     private List<Node> _destroyingNodes = new();
     private List<Component> _componentDestroyQueue = new();
@@ -95,18 +93,18 @@ public sealed class Scene
 
     internal void OnActiveChanged(Node node, bool active)
     {
-        if (active)
-        {
-            WakeInactiveStarts();
-            AwakeSubtree(node);
-        }
+        if (active) AwakeSubtree(node);
         NotifyEnabled(node, active, isChangedNode: true);
     }
 
     private void AwakeSubtree(Node node)
     {
         if (!node.ActiveSelf) return;
-        foreach (var c in node.Components) AwakeComponent(c);
+        foreach (var c in node.Components)
+        {
+            AwakeComponent(c);
+            ResumeStart(c);
+        }
         foreach (var child in node.Children) AwakeSubtree(child);
     }
 
@@ -128,7 +126,7 @@ public sealed class Scene
 
     internal static void NotifyEnabledChanged(Component c, bool enabled)
     {
-        if (enabled && !c.IsDestroyed) c.Scene.WakeInactiveStarts();
+        if (enabled && !c.IsDestroyed) c.Scene.ResumeStart(c);
         // A component that has not woken, or sits in an inactive subtree, hears about it on activation.
         if (!c.Awoken || c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
         Safe(c, enabled ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), enabled ? "OnEnable" : "OnDisable");
@@ -211,19 +209,20 @@ public sealed class Scene
         {
             var c = _startingNow[i];
             if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _inactiveAwaitingStart.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { c.AwaitsActivation = true; continue; }
             c.Started = true;
             Safe(c, static x => x.CallStart(), "Start");
         }
         _startingNow.Clear();
     }
 
-    // Something became active or enabled: the parked components are looked at in the next RunStarts again.
-    private void WakeInactiveStarts()
+    // An awake component that was inactive when its start was due waits, unlooked-at, for its
+    // node to be activated or itself to be enabled; then it starts at the next frame's beginning.
+    private void ResumeStart(Component c)
     {
-        if (_inactiveAwaitingStart.Count == 0) return;
-        _awaitingStart.AddRange(_inactiveAwaitingStart);
-        _inactiveAwaitingStart.Clear();
+        if (!c.AwaitsActivation) return;
+        c.AwaitsActivation = false;
+        _awaitingStart.Add(c);
     }
 
     /// <summary>Tells every component that the application lost (true) or regained (false) the foreground.</summary>
@@ -300,7 +299,6 @@ public sealed class Scene
             Compact(_components);
             Compact(_updaters);
             Compact(_fixedUpdaters);
-            Compact(_inactiveAwaitingStart);
         }
         finally { _flushing = false; }
     }
