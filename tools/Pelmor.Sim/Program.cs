@@ -17,7 +17,8 @@ if (options.help)
 }
 
 var pairs = options.ladder
-    ? Enumerable.Range(1, 4).Select(k => ((AILevelEnum)k, (AILevelEnum)(k - 1))).ToList()
+    // Each rung both ways round, since the home side (team A) has a small edge of its own.
+    ? Enumerable.Range(1, 4).SelectMany(k => new[] { ((AILevelEnum)k, (AILevelEnum)(k - 1)), ((AILevelEnum)(k - 1), (AILevelEnum)k) }).ToList()
     : [(options.home, options.away)];
 
 var summaries = new List<SimSummary>();

@@ -9,7 +9,7 @@ public sealed record SimOptions
     public const string Usage =
         "usage: Pelmor.Sim [--home LEVEL] [--away LEVEL] [--matches N] [--seed N] [--json FILE] [--threads N] [--ladder] [--quiet]\n" +
         "  LEVEL is one of " + "BEGINNER, EASY, NORMAL, HARD, VERY_HARD" + "; match i plays with seed + i.\n" +
-        "  --ladder plays every level against the level below (home the higher one) and prints the table.";
+        "  --ladder plays every level against the level below, each way round, and prints the table.";
 
     public AILevelEnum home { get; init; } = AILevelEnum.NORMAL;
     public AILevelEnum away { get; init; } = AILevelEnum.NORMAL;
