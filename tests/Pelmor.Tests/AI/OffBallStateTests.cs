@@ -123,7 +123,7 @@ public class OffBallStateTests
         var expected = s.Pitch.getPitchSpotByScreen(target - new Vector2(Config.halfSpotSize, 0) +
                                                     Vector2.Normalize(s.Ball.position - target) * PressState.ShotBlockDistance);
         Assert.Same(expected, keeper.lastTargetSpot);
-        Assert.True(expected.Node.ActiveSelf); // marked in the keeper's colour, left on
+        Assert.True(expected.isShown); // marked in the keeper's colour, left on
     }
 
     [Theory]

@@ -234,6 +234,8 @@ public class MatchFlowTests
         Assert.True(h.Match.teamA.IsDestroyed);
         Assert.True(h.Player(0).IsDestroyed);
         Assert.Equal(1f, h.Scene.Time.TimeScale);
+        // Without the menus there is nowhere to go back to: the game ends.
+        Assert.True(((Pelmor.Platform.Device.HeadlessDevice)h.Scene.Services.Device).QuitRequested);
     }
 
     [Fact]
