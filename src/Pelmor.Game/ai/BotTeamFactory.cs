@@ -56,6 +56,16 @@ public static class BotTeamFactory
         return teams;
     }
 
+    /// <summary>
+    /// A bot of a given level for a match started straight away (the host's --bot-level). The
+    /// roster is the one the factory was given at start-up, else the built-in one.
+    /// </summary>
+    public static BotTeamData getBotTeam(Scene scene, AILevelEnum level)
+    {
+        if (botDB == null || _rngOfThread != scene.Random) init(botDB ?? new BotDB(), scene.Random);
+        return createTeam(_rng.Range(0, Roster.Count), level);
+    }
+
     public static BotTeamData createTeam(int teamInfoIndex, AILevelEnum AILevel) =>
         new() { teamInfoIndex = teamInfoIndex, AIlevel = AILevel };
 
