@@ -80,6 +80,10 @@ public sealed class Scene
         var (update, fixedUpdate) = ComponentHooks.Of(c.GetType());
         if (update) _updaters.Add(c);
         if (fixedUpdate) _fixedUpdaters.Add(c);
+        // Every component may come back to start at once (a big subtree activated): room is made
+        // now, while components are being added, never in a steady frame.
+        _awaitingStart.EnsureCapacity(_components.Count);
+        _startingNow.EnsureCapacity(_components.Count);
         if (c.Node.ActiveInHierarchy) AwakeComponent(c);
     }
 
