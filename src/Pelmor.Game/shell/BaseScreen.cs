@@ -14,7 +14,13 @@ public abstract class BaseScreen : Component
     /// <summary>Where screens wait, out of sight, between creation and showing.</summary>
     private static readonly Vector2 HiddenPosition = new(-5000, -5000);
 
-    private static BaseScreen? _currentScreen;
+    // Per thread: a scene runs on one thread, and headless scenes (the simulator) run side by side.
+    [ThreadStatic] private static BaseScreen? _currentScreen;
+    [ThreadStatic] private static BaseScreen? _prevScreen;
+    [ThreadStatic] private static Node? _container;
+    [ThreadStatic] private static CanvasGroup? _mainCanvas;
+    [ThreadStatic] private static Node? _transEffect;
+    [ThreadStatic] private static Node? _background;
 
     /// <summary>The screen on display; a screen of a scene that is gone does not count.</summary>
     public static BaseScreen? currentScreen
@@ -23,15 +29,15 @@ public abstract class BaseScreen : Component
         private set => _currentScreen = value;
     }
 
-    public static BaseScreen? prevScreen { get; private set; }
+    public static BaseScreen? prevScreen { get => _prevScreen; private set => _prevScreen = value; }
     /// <summary>Parent of all screens.</summary>
-    public static Node? container { get; set; }
+    public static Node? container { get => _container; set => _container = value; }
     /// <summary>The main canvas, whose input is blocked during a transition.</summary>
-    public static CanvasGroup? mainCanvas { get; set; }
+    public static CanvasGroup? mainCanvas { get => _mainCanvas; set => _mainCanvas = value; }
     /// <summary>The transition cover.</summary>
-    public static Node? transEffect { get; set; }
+    public static Node? transEffect { get => _transEffect; set => _transEffect = value; }
     /// <summary>The menu background, shown by every screen change.</summary>
-    public static Node? background { get; set; }
+    public static Node? background { get => _background; set => _background = value; }
 
     public string path { get; private set; } = "";
     public bool isBusy { get; private set; }

@@ -10,7 +10,12 @@ namespace Pelmor.Game.Shell;
 /// </summary>
 public abstract class BasePopup : Component
 {
-    private static readonly List<BasePopup> _popups = new();
+    // Per thread, like the screen statics: one scene per thread.
+    [ThreadStatic] private static List<BasePopup>? _popupsOfThread;
+    [ThreadStatic] private static Node? _container;
+    [ThreadStatic] private static CanvasGroup? _screenContainer;
+
+    private static List<BasePopup> _popups => _popupsOfThread ??= new();
 
     /// <summary>The open popups, in opening order.</summary>
     public static IReadOnlyList<BasePopup> popups
@@ -23,9 +28,9 @@ public abstract class BasePopup : Component
     }
 
     /// <summary>Parent of all popups.</summary>
-    public static Node? container { get; set; }
+    public static Node? container { get => _container; set => _container = value; }
     /// <summary>The screens' container, whose input is blocked while a popup is open.</summary>
-    public static CanvasGroup? screenContainer { get; set; }
+    public static CanvasGroup? screenContainer { get => _screenContainer; set => _screenContainer = value; }
 
     public string path { get; private set; } = "";
     public string? customId { get; private set; }
