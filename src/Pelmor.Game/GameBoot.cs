@@ -19,6 +19,8 @@ public static class GameBoot
 {
     public static void Start(Scene scene, BootOptions options)
     {
+        // Testers' console (F12 or backquote); only in debug builds, where log lines are on.
+        Services.DebugConsole.Attach(scene, options.ServerUrl);
         if (options.StartMatch)
         {
             // The user's team against a roster bot of the chosen level.

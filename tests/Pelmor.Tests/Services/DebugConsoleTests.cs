@@ -56,7 +56,8 @@ public sealed class DebugConsoleTests : IDisposable
         Log.DebugEnabled = false;
         Assert.Null(DebugConsole.Attach(_world.Scene));
         _world.Key(Key.F12);
-        Assert.Null(GameConsole.instance);
+        // Scenes of other tests may run a console of their own at the same time.
+        Assert.True(GameConsole.instance == null || GameConsole.instance.Scene != _world.Scene);
         Assert.DoesNotContain(_world.Scene.Roots.ToArray(), n => n.Name == DebugConsole.NodeName);
 
         // A console attached while debugging stays shut once debug logging is switched off.
