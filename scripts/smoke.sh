@@ -194,4 +194,40 @@ walk english en_US.UTF-8 "$work/seed.dat"
 # A fresh install on a Turkish machine: Turkish texts, and the first lobby goes straight to a bot match.
 walk turkish tr_TR.UTF-8
 
+# What the game plays, recorded by OpenAL's wave-file output through a bot match: sound on must be
+# heard, sound and music off must be silence. $1 names the run, $2 is "on" or "off".
+audio_walk() {
+  local run=$1 switch=$2 out="$work/$1.out" data="$work/$1-data" wav="$work/$1.wav"
+  mkdir -p "$data"
+  [[ $switch == off ]] && echo '{"music":"0","sound":"0"}' >"$data/preferences.json"
+  printf '[general]\ndrivers=wave\n[wave]\nfile=%s\n' "$wav" >"$work/$run.alsoft.conf"
+  env -u ALSOFT_DRIVERS ALSOFT_CONF="$work/$run.alsoft.conf" \
+    dotnet "$game_dll" --frames 1200 --data-dir "$data" >"$out" 2>"$work/$run.err" &
+  game_pid=$!
+  wid=$(timeout 30 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
+  if [[ -n $wid ]] && wait_for "GameManager main screen drawn after" 200; then
+    sleep 0.5
+    tap 540 940 # Play Online: before the tutorial the lobby goes straight to a bot match
+    check "$run: the match is played" wait_for "Match changeMatchState:: new state: PLAYING" 200
+  else
+    check "$run: main screen is drawn" false
+  fi
+  wait "$game_pid" 2>/dev/null
+  game_pid=""
+  local peak
+  peak=$(sox "$wav" -n stat 2>&1 | awk '/Maximum amplitude/ { print $3 }')
+  echo "smoke: $run: peak amplitude ${peak:-none}"
+  if [[ $switch == on ]]; then
+    check "$run: the recorded sound is not silent" awk -v p="${peak:-0}" 'BEGIN { exit !(p > 0.01) }'
+  else
+    check "$run: the recorded sound is silent" awk -v p="${peak:-1}" 'BEGIN { exit !(p == 0) }'
+  fi
+}
+if command -v sox >/dev/null 2>&1; then
+  audio_walk sound-on on
+  audio_walk sound-off off
+else
+  check "sox is installed" false
+fi
+
 finish
