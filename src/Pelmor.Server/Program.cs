@@ -1,1 +1,4 @@
-Console.WriteLine("Pelmor server: not built yet.");
+using Pelmor.Server.Hosting;
+
+await using var server = await PelmorServer.StartAsync(args);
+await server.WaitForShutdownAsync();

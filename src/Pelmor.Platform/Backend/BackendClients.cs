@@ -1,0 +1,25 @@
+using Pelmor.Platform.Storage;
+
+namespace Pelmor.Platform.Backend;
+
+/// <summary>
+/// The backend, social network and crash reporter a host hands the game: clients of our server
+/// when an address is given, the local ones otherwise.
+/// </summary>
+public sealed record BackendClients(IBackend Backend, ISocial Social, ICrashLog CrashLog)
+{
+    /// <summary>Builds the clients; <paramref name="post"/> queues work for the main thread (scene.Post).</summary>
+    public static BackendClients Create(string? serverUrl, DataDirectory? data, Action<Action> post, SocialLoginChoice? socialChoice = null)
+    {
+        if (string.IsNullOrWhiteSpace(serverUrl) || !Uri.TryCreate(serverUrl.TrimEnd('/') + "/", UriKind.Absolute, out var baseUrl)
+            || baseUrl.Scheme is not ("http" or "https"))
+            return Local(data, post);
+        var client = ServerHttp.CreateClient();
+        var http = new ServerHttp(baseUrl, client);
+        var backend = new HttpBackend(http, data, post);
+        return new BackendClients(backend, new HttpSocial(http, data, post, socialChoice), new HttpCrashLog(http, () => backend.SessionToken));
+    }
+
+    public static BackendClients Local(DataDirectory? data, Action<Action> post) =>
+        new(new LocalBackend(data, post), new OfflineSocial(post), new LocalCrashLog());
+}

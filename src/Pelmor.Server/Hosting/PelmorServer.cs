@@ -1,0 +1,123 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Pelmor.Server.Backend;
+using Pelmor.Server.Http;
+using Pelmor.Server.Matchmaking;
+using Pelmor.Server.Relay;
+using Pelmor.Server.Social;
+using Pelmor.Server.Storage;
+
+namespace Pelmor.Server.Hosting;
+
+/// <summary>
+/// The whole server in one process: backend API, social service and matchmaker over HTTP, and the
+/// UDP relay. <see cref="StartAsync"/> returns once both listeners are up, with their real ports.
+/// </summary>
+public sealed class PelmorServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly RelayServer _relay;
+    private readonly ServerStore _store;
+
+    private PelmorServer(WebApplication app, RelayServer relay, ServerStore store, ServerOptions options, MatchRegistry registry)
+    {
+        _app = app;
+        _relay = relay;
+        _store = store;
+        Options = options;
+        Registry = registry;
+    }
+
+    public ServerOptions Options { get; }
+    public MatchRegistry Registry { get; }
+    public ServerStore Store => _store;
+    public int HttpPort { get; private set; }
+    public int RelayPort => _relay.Port;
+    public RelayServer Relay => _relay;
+    public string BaseUrl => "http://" + FormatHost(Options.BindAddress) + ":" + HttpPort;
+
+    public static async Task<PelmorServer> StartAsync(string[] args, Action<ServerOptions>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddCommandLine(args, ServerOptions.CommandLineSwitches);
+        var options = new ServerOptions();
+        builder.Configuration.GetSection(ServerOptions.Section).Bind(options);
+        configure?.Invoke(options);
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            o.UseUtcTimestamp = true;
+        });
+        // Request lines from the framework would repeat every call; our own lines say what happened.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var bind = IPAddress.Parse(options.BindAddress);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(bind, options.HttpPort);
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.AddServerHeader = false;
+        });
+
+        var store = new ServerStore(OpenDatabase(options));
+        store.Initialise();
+        await DemoProfiles.SeedAsync(store);
+
+        var app = builder.Build();
+        var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
+        var relay = new RelayServer(registry, app.Services.GetRequiredService<ILogger<RelayServer>>(),
+            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), options.RelayDisconnectTimeoutMs);
+        var server = new PelmorServer(app, relay, store, options, registry);
+
+        var auth = new UserAuth(store);
+        var config = new RemoteConfigSource(Path.Combine(options.DataDir, RemoteConfigSource.FileName), store,
+            app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
+
+        app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
+        app.MapGet("/health", () => Results.Text("ok"));
+        BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
+        SocialEndpoints.Map(app, store, options.PublicBaseUrl);
+        MatchmakerEndpoints.Map(app, registry, () => (options.RelayAddressForPlayers, relay.Port));
+
+        relay.Start(options.BindAddress, options.RelayPort);
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            relay.Dispose();
+            store.Dispose();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.HttpPort = new Uri(address).Port;
+        app.Logger.LogInformation("server started http={BaseUrl} relay={Bind}:{RelayPort} database={Database}",
+            server.BaseUrl, options.BindAddress, relay.Port, store.DatabaseKind);
+        return server;
+    }
+
+    private static SqlDialect OpenDatabase(ServerOptions options)
+    {
+        if (!string.IsNullOrWhiteSpace(options.PostgresConnection)) return new SqlDialect.Postgres(options.PostgresConnection);
+        Directory.CreateDirectory(options.DataDir);
+        return new SqlDialect.Sqlite(Path.Combine(options.DataDir, "pelmor.db"));
+    }
+
+    private static string FormatHost(string address) =>
+        IPAddress.TryParse(address, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + address + "]" : address;
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        _relay.Dispose();
+        await _app.DisposeAsync();
+        _store.Dispose();
+    }
+}

@@ -1,0 +1,56 @@
+namespace Pelmor.Server.Hosting;
+
+/// <summary>
+/// Everything an operator can set, from the "Pelmor" section of appsettings.json, environment
+/// variables (Pelmor__HttpPort=…) or the command line (--http-port 0 …). Port 0 takes a free port.
+/// </summary>
+public sealed class ServerOptions
+{
+    public const string Section = "Pelmor";
+
+    /// <summary>Address both listeners bind to; loopback unless an operator opens it up.</summary>
+    public string BindAddress { get; set; } = "127.0.0.1";
+    public int HttpPort { get; set; } = 24380;
+    public int RelayPort { get; set; } = 24381;
+
+    /// <summary>Relay address handed to players in match records; the bind address when empty.</summary>
+    public string PublicRelayAddress { get; set; } = "";
+    /// <summary>Base address of this server as players reach it (picture links); taken from the request when empty.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>Folder of the SQLite file and the operator's remote-config.json.</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+    /// <summary>When set, records and events live in PostgreSQL instead of SQLite.</summary>
+    public string PostgresConnection { get; set; } = "";
+
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+    public int MaxRecordBytes { get; set; } = 16 * 1024;
+
+    /// <summary>A member that got a token but never reached the relay is dropped after this long.</summary>
+    public int RelayJoinTimeoutSeconds { get; set; } = 30;
+    public int RelayDisconnectTimeoutMs { get; set; } = 7000;
+
+    public static readonly Dictionary<string, string> CommandLineSwitches = new()
+    {
+        ["--bind"] = Section + ":BindAddress",
+        ["--http-port"] = Section + ":HttpPort",
+        ["--relay-port"] = Section + ":RelayPort",
+        ["--public-relay-address"] = Section + ":PublicRelayAddress",
+        ["--public-base-url"] = Section + ":PublicBaseUrl",
+        ["--data-dir"] = Section + ":DataDir",
+        ["--postgres"] = Section + ":PostgresConnection",
+        ["--max-body-bytes"] = Section + ":MaxBodyBytes",
+    };
+
+    /// <summary>$XDG_DATA_HOME/pelmor-server, by default ~/.local/share/pelmor-server.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "pelmor-server");
+    }
+
+    public string RelayAddressForPlayers => string.IsNullOrWhiteSpace(PublicRelayAddress) ? BindAddress : PublicRelayAddress;
+}
