@@ -157,7 +157,12 @@ public static partial class NetworkCMDManager
         Send(Command.Talk, cmd, WriteTalkBubble(cmd, wordId));
     }
 
-    /// <summary>Asks the joining device for the ball its player holds; the spot is where this device's ball is heading.</summary>
+    /// <summary>Asks the joining device for the ball its player holds; the spot is where the ball on screen is heading.</summary>
+    public static void CmdBallCaptureRequest(byte playerId) => CmdBallCaptureRequest(playerId, BallTargetSpot(Command.BallCaptureRequest));
+
+    /// <summary>Answers a capture request; the spot is where the ball on screen is heading.</summary>
+    public static void CmdBallCaptureResponse(bool available) => CmdBallCaptureResponse(available, BallTargetSpot(Command.BallCaptureResponse));
+
     public static void CmdBallCaptureRequest(byte playerId, int ballTargetSpot)
     {
         Span<byte> cmd = stackalloc byte[4];
@@ -174,6 +179,14 @@ public static partial class NetworkCMDManager
     {
         Span<byte> cmd = stackalloc byte[1];
         Send(Command.SlowConnection, cmd, WriteSlowConnection(cmd));
+    }
+
+    /// <summary>-1 (nothing sent) when no match screen shows a ball.</summary>
+    private static int BallTargetSpot(Command code)
+    {
+        var spot = NetManager.screenBall?.targetSpot;
+        if (spot == null) Log.Warning("NetworkCMDManager:: " + code + " without a ball on screen");
+        return spot?.index ?? -1;
     }
 
     private static void Send(Command code, Span<byte> cmd, int length)
