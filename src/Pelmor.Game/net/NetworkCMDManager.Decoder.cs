@@ -9,6 +9,19 @@ namespace Pelmor.Game.Net;
 // device moves only its own players).
 public static partial class NetworkCMDManager
 {
+    // Fuzz runs and benchmarks feed millions of bad commands; their drop lines would only flood the sinks.
+    [ThreadStatic] private static bool _dropsUnlogged;
+
+    /// <summary>Leaves drops unlogged on this thread until disposed.</summary>
+    internal static DropLogPause PauseDropLog() => new();
+
+    internal readonly struct DropLogPause : IDisposable
+    {
+        private readonly bool _was;
+        public DropLogPause() { _was = _dropsUnlogged; _dropsUnlogged = true; }
+        public void Dispose() => _dropsUnlogged = _was;
+    }
+
     /// <summary>
     /// Decodes one received command (exactly the received bytes, not the whole receive buffer)
     /// and hands it to the handler. Returns false when it was dropped; every drop is logged.
@@ -19,7 +32,7 @@ public static partial class NetworkCMDManager
         var code = cmdData[0];
         if (code >= CommandCount)
         {
-            Log.Error("NetworkCMDManager ResolveCommand not found cmd: " + code);
+            if (!_dropsUnlogged) Log.Error("NetworkCMDManager ResolveCommand not found cmd: " + code);
             return false;
         }
         var command = (Command)code;
@@ -121,8 +134,8 @@ public static partial class NetworkCMDManager
 
     private static bool ResolveTeamInfo(ReadOnlySpan<byte> cmdData, IRivalCommandHandler handler)
     {
-        var record = DeserializeObj(cmdData[1..]);
-        if (record == null) return Drop(Command.SendTeamInfo, "team record does not decode");
+        var record = TeamRecordCodec.TryRead(cmdData[1..], out var refusal);
+        if (record == null) return Drop(Command.SendTeamInfo, "team record: " + refusal);
         handler.teamInfo(record);
         return true;
     }
@@ -141,13 +154,13 @@ public static partial class NetworkCMDManager
 
     private static bool Drop(string why)
     {
-        Log.Warning("NetworkCMDManager ResolveCommand dropped: " + why);
+        if (!_dropsUnlogged) Log.Warning("NetworkCMDManager ResolveCommand dropped: " + why);
         return false;
     }
 
     private static bool Drop(Command command, string why)
     {
-        Log.Warning("NetworkCMDManager ResolveCommand dropped cmd: " + (int)command + " " + command + " (" + why + ")");
+        if (!_dropsUnlogged) Log.Warning("NetworkCMDManager ResolveCommand dropped cmd: " + (int)command + " " + command + " (" + why + ")");
         return false;
     }
 }

@@ -93,5 +93,5 @@ public static partial class NetworkCMDManager
     public static byte[] SerializeObj(TeamInfoData teamInfo) => TeamRecordCodec.ToBytes(teamInfo);
 
     /// <summary>The team record the bytes hold, or null when they are not exactly one record.</summary>
-    public static TeamInfoData? DeserializeObj(ReadOnlySpan<byte> data) => TeamRecordCodec.TryRead(data);
+    public static TeamInfoData? DeserializeObj(ReadOnlySpan<byte> data) => TeamRecordCodec.TryRead(data, out _);
 }

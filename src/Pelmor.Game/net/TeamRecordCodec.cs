@@ -51,13 +51,11 @@ public static class TeamRecordCodec
         return buffer[..Write(buffer, info)].ToArray();
     }
 
-    /// <summary>Reads exactly one record; null (and a log line) for anything else.</summary>
-    public static TeamInfoData? TryRead(ReadOnlySpan<byte> data)
+    /// <summary>Reads exactly one record; null for anything else, with the reason.</summary>
+    public static TeamInfoData? TryRead(ReadOnlySpan<byte> data, out string? refusal)
     {
-        var why = Read(data, out var info);
-        if (why == null) return info;
-        Log.Warning("TeamRecordCodec:: team record refused: " + why);
-        return null;
+        refusal = Read(data, out var info);
+        return info;
     }
 
     private static string? Read(ReadOnlySpan<byte> data, out TeamInfoData? info)
