@@ -19,9 +19,16 @@ public static class GameBoot
 {
     public static void Start(Scene scene, BootOptions options)
     {
+        if (options.ServerUrl != null) Net.NetManager.serverUriOverride = options.ServerUrl;
         if (options.StartMatch)
         {
             Shell.MatchBoot.startOfflineMatch(scene, Shell.MatchBoot.parseLevel(options.BotLevel));
+            return;
+        }
+        // Until the menus lead there, a server address means: search for a rival at once.
+        if (options.ServerUrl != null)
+        {
+            Net.OnlineBoot.start(scene, options.ServerUrl);
             return;
         }
         Shell.DemoScene.Build(scene);
