@@ -140,8 +140,15 @@ public sealed class Device
     /// <summary>The user leaves (back button): the session ends cleanly.</summary>
     public void Leave() => Net.dropConnAndDestroyMatch();
 
-    /// <summary>The device drops off the network at once, saying nothing to anyone.</summary>
+    /// <summary>The game closes: its socket goes, with the goodbye the library sends.</summary>
     public void PullThePlug() => Net.transport.Shutdown();
+
+    /// <summary>Frees the device's socket and scene; a frozen device keeps its socket until then.</summary>
+    public void Dispose()
+    {
+        if (Net.transport.IsStarted) Net.transport.Shutdown();
+        Host.Scene.DestroyAll();
+    }
 }
 
 /// <summary>Adds leftover matches (no members) to what the matchmaker lists.</summary>

@@ -1,7 +1,7 @@
 namespace Pelmor.Tests.Net.Devices;
 
 /// <summary>The test's side of a <see cref="Device"/> in another load context: typed reads over a dynamic one.</summary>
-public sealed class DeviceHandle(object device)
+public sealed class DeviceHandle(object device) : IDisposable
 {
     private readonly dynamic _d = device;
 
@@ -47,5 +47,6 @@ public sealed class DeviceHandle(object device)
     public void Rematch() => _d.Rematch();
     public void Disconnect(bool rivalLeft) => _d.Disconnect(rivalLeft);
     public void Leave() => _d.Leave();
+    public void Dispose() => _d.Dispose();
     public void PullThePlug() => _d.PullThePlug();
 }
