@@ -58,7 +58,59 @@ public sealed class Device
     {
         Host.RunFrames(1);
         if (_autoplay) TakeTheControls();
+        if (_rival != null) PollRawRival();
     }
+
+    // ---- a scripted rival on the in-memory relay ----
+
+    private LoopbackTransport? _rival;
+    private readonly List<byte> _rivalReceived = new();
+    private long _rivalFrames;
+
+    /// <summary>Joins this device's created match with a bare transport that speaks the commands by hand.</summary>
+    public void AttachRawRival()
+    {
+        var id = Net.matchInfo!.NetworkId;
+        var member = Loopback!.Join(id, 0, out var why) ?? throw new InvalidOperationException(why);
+        _rival = new LoopbackTransport(Loopback);
+        _rival.Init();
+        var config = new TransportConfig();
+        config.AddChannel(QosType.Reliable);
+        config.AddChannel(QosType.ReliableSequenced);
+        _rival.AddHost(config, 0);
+        _rival.SetAccessToken(id, member.Token);
+        _rival.ConnectToNetworkPeer(0, LoopbackNetwork.RelayAddress, LoopbackNetwork.RelayPort, id, member.NodeId, out _);
+    }
+
+    public void RivalSends(byte[] command) => _rival!.Send(0, 1, 1, command, out _);
+
+    public void RivalSendsTeam(string name) =>
+        RivalSends([6, .. TeamRecordCodec.ToBytes(new TeamInfoData { teamName = name, readyFormationName = "F_1_1_1" })]);
+
+    /// <summary>Codes of the commands the scripted rival has received, in order.</summary>
+    public string RivalReceived => string.Join(",", _rivalReceived);
+
+    private void PollRawRival()
+    {
+        var buffer = new byte[1024];
+        while (_rival!.Receive(0, buffer, out _, out _, out var size, out _) is var e && e != NetworkEventType.Nothing)
+            if (e == NetworkEventType.Data && size > 0) _rivalReceived.Add(buffer[0]);
+        // A word a second keeps the match from taking the quiet rival for gone.
+        if (++_rivalFrames % 60 == 0 && Net.connectionEstablished) RivalSends([12, 0]);
+    }
+
+    /// <summary>What the in-memory relay's pings (ms; negative: lost) and round trips measure from now on.</summary>
+    public void SetLink(int pingMs, int roundTripMs)
+    {
+        Loopback!.PingMs = pingMs;
+        Loopback.RoundTripMs = roundTripMs;
+    }
+
+    public string ConnStatText => Net.connMonitor?.connStatTxt.Value ?? "";
+    public string MarkerColor => Net.connMonitor?.connStatImg.Color.ToString() ?? "";
+    public int AveragePing => Net.connMonitor?.getAveragePing() ?? -1;
+    public int AverageRtt => Net.connMonitor?.getAverageRttTime() ?? -1;
+    public bool IsMonitoring => Net.connMonitor?.isMonitoring ?? false;
 
     /// <summary>The computer plays the user's side: its machines may take every decision.</summary>
     private void TakeTheControls()

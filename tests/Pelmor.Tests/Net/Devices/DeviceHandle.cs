@@ -46,6 +46,16 @@ public sealed class DeviceHandle(object device) : IDisposable
     public void FinishMatch(bool destroy) => _d.FinishMatch(destroy);
     public void Rematch() => _d.Rematch();
     public void Disconnect(bool rivalLeft) => _d.Disconnect(rivalLeft);
+    public void AttachRawRival() => _d.AttachRawRival();
+    public void RivalSends(byte[] command) => _d.RivalSends(command);
+    public void RivalSendsTeam(string name) => _d.RivalSendsTeam(name);
+    public string RivalReceived => _d.RivalReceived;
+    public void SetLink(int pingMs, int roundTripMs) => _d.SetLink(pingMs, roundTripMs);
+    public string ConnStatText => _d.ConnStatText;
+    public string MarkerColor => _d.MarkerColor;
+    public int AveragePing => _d.AveragePing;
+    public int AverageRtt => _d.AverageRtt;
+    public bool IsMonitoring => _d.IsMonitoring;
     public void Leave() => _d.Leave();
     public void Dispose() => _d.Dispose();
     public void PullThePlug() => _d.PullThePlug();
