@@ -65,6 +65,7 @@ public sealed class Device
 
     private LoopbackTransport? _rival;
     private readonly List<byte> _rivalReceived = new();
+    private readonly Dictionary<byte, byte[]> _rivalLast = new();
     private long _rivalFrames;
 
     /// <summary>Joins this device's created match with a bare transport that speaks the commands by hand.</summary>
@@ -82,6 +83,20 @@ public sealed class Device
         _rival.ConnectToNetworkPeer(0, LoopbackNetwork.RelayAddress, LoopbackNetwork.RelayPort, id, member.NodeId, out _);
     }
 
+    /// <summary>Opens a match as its host with a bare transport, so that this device's search joins it.</summary>
+    public void HostRawRival()
+    {
+        var (m, host) = Loopback!.Create("plm1", 2, advertise: true, isPrivate: false, skill: 1, domain: 0);
+        _rival = new LoopbackTransport(Loopback);
+        _rival.Init();
+        var config = new TransportConfig();
+        config.AddChannel(QosType.Reliable);
+        config.AddChannel(QosType.ReliableSequenced);
+        _rival.AddHost(config, 0);
+        _rival.SetAccessToken(m.Id, host.Token);
+        _rival.ConnectAsNetworkHost(0, LoopbackNetwork.RelayAddress, LoopbackNetwork.RelayPort, m.Id, host.NodeId, out _);
+    }
+
     public void RivalSends(byte[] command) => _rival!.Send(0, 1, 1, command, out _);
 
     public void RivalSendsTeam(string name) =>
@@ -94,10 +109,23 @@ public sealed class Device
     {
         var buffer = new byte[1024];
         while (_rival!.Receive(0, buffer, out _, out _, out var size, out _) is var e && e != NetworkEventType.Nothing)
-            if (e == NetworkEventType.Data && size > 0) _rivalReceived.Add(buffer[0]);
+            if (e == NetworkEventType.Data && size > 0)
+            {
+                _rivalReceived.Add(buffer[0]);
+                _rivalLast[buffer[0]] = buffer[..size];
+            }
         // A word a second keeps the match from taking the quiet rival for gone.
         if (++_rivalFrames % 60 == 0 && Net.connectionEstablished) RivalSends([12, 0]);
     }
+
+    /// <summary>The last command of that code the scripted rival received, as hex ("" for none).</summary>
+    public string RivalLast(byte code) => _rivalLast.TryGetValue(code, out var b) ? Convert.ToHexString(b) : "";
+
+    public int BallOwnerId => (BaseScreen.currentScreen as Pelmor.Game.Hud.MatchScreen)?.ball.owner?.id ?? 255;
+    public bool BallMoving => (BaseScreen.currentScreen as Pelmor.Game.Hud.MatchScreen)?.ball.isMoving ?? false;
+    public int BallTargetSpot => (BaseScreen.currentScreen as Pelmor.Game.Hud.MatchScreen)?.ball.targetSpot?.index ?? -1;
+    public int GetDelay(int timeStamp) => Net.connMonitor!.getDelay(timeStamp);
+    public int DelayCount => Net.connMonitor!.delays.Count;
 
     /// <summary>What the in-memory relay's pings (ms; negative: lost) and round trips measure from now on.</summary>
     public void SetLink(int pingMs, int roundTripMs)

@@ -48,6 +48,13 @@ public sealed class DeviceHandle(object device) : IDisposable
     public void Disconnect(bool rivalLeft) => _d.Disconnect(rivalLeft);
     public void AttachRawRival() => _d.AttachRawRival();
     public void RivalSends(byte[] command) => _d.RivalSends(command);
+    public void HostRawRival() => _d.HostRawRival();
+    public string RivalLast(byte code) => _d.RivalLast(code);
+    public int BallOwnerId => _d.BallOwnerId;
+    public bool BallMoving => _d.BallMoving;
+    public int BallTargetSpot => _d.BallTargetSpot;
+    public int GetDelay(int timeStamp) => _d.GetDelay(timeStamp);
+    public int DelayCount => _d.DelayCount;
     public void RivalSendsTeam(string name) => _d.RivalSendsTeam(name);
     public string RivalReceived => _d.RivalReceived;
     public void SetLink(int pingMs, int roundTripMs) => _d.SetLink(pingMs, roundTripMs);
