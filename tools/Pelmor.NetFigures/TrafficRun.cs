@@ -44,6 +44,7 @@ public static class TrafficRun
             Console.WriteLine($"match: score {host.GetProperty("score")}, online {host.GetProperty("online")}/{guest.GetProperty("online")}, connected {host.GetProperty("connectedSeconds")} s");
             Console.WriteLine($"commands host→guest: {Commands(host)}");
             Console.WriteLine($"commands guest→host: {Commands(guest)}");
+            Console.WriteLine($"snapshots: {SnapshotRun.SnapshotBytes} B, {SnapshotRun.Hz} a second each way for {seconds:0} s (the match's own connection also covers kick-offs and goal pauses)");
             Console.WriteLine();
             Console.WriteLine("direction      | commands: payload B | wire B  | snapshots 20 Hz: payload B | wire B  | commands/snapshots on the wire");
             Row("host → guest", host, snapHost);
