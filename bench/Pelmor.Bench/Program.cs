@@ -1,1 +1,3 @@
-Console.WriteLine("Pelmor benchmarks: not built yet.");
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Pelmor.Bench.MatchStepBench).Assembly).Run(args);

@@ -121,8 +121,12 @@ public sealed class StateMachine : Component
         state?.Execute();
     }
 
+    /// <summary>Lets tests put probe states in place of the real ones.</summary>
+    internal static Func<StateMachine, AIStateType, IState?>? stateOverride;
+
     private IState? CreateState(AIStateType type)
     {
+        if (stateOverride?.Invoke(this, type) is { } probe) return probe;
         var p = player;
         var t = team;
         return type switch

@@ -24,8 +24,8 @@ public sealed class Ball : Component
     public const string ShootParticlesSprite = "match/shoot_particles";
     /// <summary>Above this speed a shot draws its trail.</summary>
     public const int TrailSpeed = 1800;
-    /// <summary>Layout units per physics unit of the net velocity.</summary>
-    public const float NetVelocityScale = 100f;
+    /// <summary>Layout units per physics unit of the net velocity; kept low enough that the ball cannot pass a net edge within one step.</summary>
+    public const float NetVelocityScale = 50f;
     private const int TrailPoints = 12;
 
     private PitchSpot? _targetSpot;
@@ -301,7 +301,7 @@ public sealed class Ball : Component
         var rigid = node.AddComponent<RigidBody>();
         rigid.Radius = 16f;
         rigid.LinearDamping = 2.5f;
-        rigid.Bounciness = 0.3f;
+        rigid.Bounciness = 0.1f;
 
         var ball = node.AddComponent<Ball>();
         ball.sphere = sphere;

@@ -220,5 +220,17 @@ public sealed partial class Player
         _unfreezeTask = Invoke(_unfreezeAction, seconds);
     }
 
+    /// <summary>Stands the player at a position at once, with no path (set-ups of tests and lessons).</summary>
+    internal void standAt(Vector2 position)
+    {
+        _transportTween?.Kill();
+        Node.LocalPosition = position;
+        currSpot = _pitch.getPitchSpotByScreen(position);
+        currTargetSpot = currSpot;
+        _targetSpots.Clear();
+        _currTargetSpotIterator = 0;
+        _lastSentSpotIndex = 0;
+    }
+
     private static Vector2 Normalized(Vector2 v) => v.LengthSquared() > 1e-12f ? Vector2.Normalize(v) : Vector2.Zero;
 }

@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly List<Node> _roots = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _awaitingStart = new();
+    private readonly List<Component> _startBuffer = new();
     private readonly List<Node> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly Queue<Action> _posted = new();
@@ -166,7 +167,10 @@ public sealed class Scene
     {
         // Start may add components; those start in the next frame.
         if (_awaitingStart.Count == 0) return;
-        var pending = _awaitingStart.ToArray();
+        // Components of inactive nodes wait here frame after frame: copy into a reused list, not a new array.
+        var pending = _startBuffer;
+        pending.Clear();
+        pending.AddRange(_awaitingStart);
         _awaitingStart.Clear();
         foreach (var c in pending)
         {

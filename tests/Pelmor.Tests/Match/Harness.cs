@@ -24,18 +24,33 @@ public sealed class Harness
 {
     public const float Frame = HeadlessHost.FrameTime;
 
-    private Harness(int seed, AILevelEnum level, MemoryMatchProgress progress)
+    private Harness(int seed, AILevelEnum level, MemoryMatchProgress progress, bool? onlineHost = null, TeamInfoData? rivalInfo = null, Func<int, string?>? catalogue = null)
     {
         Progress = progress;
         MatchProgress.current = progress;
         MatchProgress.analytics = Analytics;
-        MatchItems.findAssetName = null;
+        MatchItems.findAssetName = catalogue;
         MatchSounds.player = Sounds.Add;
         MatchText.translator = null;
+        StateMachine.stateOverride = null;
         Host = new HeadlessHost(seed);
         Scene = Host.Scene;
-        Match = MatchBoot.startOfflineMatch(Scene, level);
-        Net = NetManager.instance!;
+        if (onlineHost == null)
+        {
+            Match = MatchBoot.startOfflineMatch(Scene, level);
+            Net = NetManager.instance!;
+        }
+        else
+        {
+            // An online session as far as the match sees it: commands go to the recorder, nothing arrives.
+            GameColors.init();
+            ScreenManager.init(Scene);
+            Net = NetManager.Create(Scene);
+            Net.isSingleUser = false;
+            Net.isServer = onlineHost.Value;
+            Net.commands = Commands;
+            Match = Net.readyMatch(rivalInfo ?? MatchBoot.rivalTeamInfo(level), null, 0f);
+        }
         Net.commands = Commands;
         Screen = (MatchScreen)BaseScreen.currentScreen!;
     }
@@ -60,6 +75,10 @@ public sealed class Harness
         return h;
     }
 
+    /// <summary>A match of an online session on the hosting (true) or the joining (false) device.</summary>
+    public static Harness CreateOnline(bool host, TeamInfoData? rivalInfo = null, MemoryMatchProgress? progress = null, Func<int, string?>? catalogue = null) =>
+        new(1, AILevelEnum.NORMAL, progress ?? new MemoryMatchProgress(), host, rivalInfo, catalogue);
+
     public Player Player(byte id) => Match.getPlayerById(id)!;
     public PitchSpot Spot(int index) => Pitch.getPitchSpotByIndex(index)!;
 
@@ -72,6 +91,13 @@ public sealed class Harness
     {
         var held = Host.RunUntil(condition, (int)(maxSeconds / Frame) + 1);
         Assert.True(held, "condition not reached within " + maxSeconds + " s");
+    }
+
+    /// <summary>Holds both team machines, so no team state hands out roles; the players' own machines still run.</summary>
+    public void SilenceTeams()
+    {
+        Match.teamA.FSM.controlType = AIControlType.Suspended;
+        Match.teamB.FSM.controlType = AIControlType.Suspended;
     }
 
     /// <summary>Holds the computer side still: its machines make no decision.</summary>
@@ -100,6 +126,19 @@ public sealed class Harness
         p.transportToSpot(spot, false, 0f);
         p.clearSpots(spot);
         RunFrames(1);
+    }
+
+    /// <summary>Stands a player at an exact position with no path (for geometry set-ups; run no frames after).</summary>
+    public void Stand(byte playerId, Vector2 position) => Player(playerId).standAt(position);
+
+    /// <summary>Stands a player on the centre of a spot.</summary>
+    public void Stand(byte playerId, int spotIndex) => Player(playerId).standAt(Spot(spotIndex).position);
+
+    /// <summary>Moves every player of a side far out of the way, onto the rival's corner of the pitch.</summary>
+    public void ClearAway(Team team)
+    {
+        var y = team.isTeamA ? 1773f : 148f;
+        for (var i = 0; i < team.players.Count; i++) team.players[i].standAt(new Vector2(70 + 65 * i, y));
     }
 
     /// <summary>Gives the ball to a player where it stands.</summary>
