@@ -1,6 +1,7 @@
 using Pelmor.Platform.Backend;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Scene;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Game.Services;
 
@@ -28,6 +29,7 @@ public sealed class FacebookConnector
     public List<string> availablePermission = new();
 
     private readonly ISocial _social;
+    private TaskHandle _pendingReset;
     private readonly Component _routineOwner;
     private readonly IFacebookGameState? _game;
 
@@ -96,11 +98,15 @@ public sealed class FacebookConnector
             _social.LogOut();
             Log.Debug("FacebookConnector logout");
         }
-        _routineOwner.Invoke(() =>
-        {
-            removeFacebookUserProfile();
-            onFacebookStateChanged?.Invoke();
-        }, LogoutProfileDelay);
+        _pendingReset.Cancel();
+        _pendingReset = _routineOwner.Invoke(runPendingReset, LogoutProfileDelay);
+    }
+
+    private void runPendingReset()
+    {
+        _pendingReset = default;
+        removeFacebookUserProfile();
+        onFacebookStateChanged?.Invoke();
     }
 
     public void getFacebookUserProfile() => _social.GraphRequest(ProfileRequest, onProfileReply);
@@ -111,6 +117,14 @@ public sealed class FacebookConnector
         if (string.IsNullOrEmpty(result.RawResult)) return;
         var profile = FacebookProfile.Parse(result.RawResult);
         if (profile == null || _game == null) return;
+
+        // A login's profile can come back before the logout's short wait is over; the old
+        // profile is cleared first, so the wait can never wipe the new one.
+        if (_pendingReset.IsRunning)
+        {
+            _pendingReset.Cancel();
+            runPendingReset();
+        }
 
         _game.fbId = profile.id;
         _game.name = profile.name;

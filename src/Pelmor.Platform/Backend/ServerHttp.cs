@@ -42,7 +42,8 @@ public sealed class ServerHttp
 
     public ServerHttp(Uri baseUrl, HttpClient? client = null)
     {
-        BaseUrl = baseUrl;
+        // Relative paths resolve below the base only when it ends in a slash.
+        BaseUrl = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
         _client = client ?? CreateClient();
     }
 

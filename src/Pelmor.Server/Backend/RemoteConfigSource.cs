@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Pelmor.Server.Storage;
 
@@ -76,6 +75,4 @@ public sealed class RemoteConfigSource(string filePath, ServerStore store, ILogg
         }
         return map;
     }
-
-    internal static string Invariant(double d) => d.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -37,7 +37,7 @@ public sealed class PelmorServer : IAsyncDisposable
     public RelayServer Relay => _relay;
     public string BaseUrl => "http://" + FormatHost(Options.BindAddress) + ":" + HttpPort;
 
-    public static async Task<PelmorServer> StartAsync(string[] args, Action<ServerOptions>? configure = null)
+    public static async Task<PelmorServer> StartAsync(string[] args, Action<ServerOptions>? configure = null, Action<ILoggingBuilder>? logging = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddCommandLine(args, ServerOptions.CommandLineSwitches);
@@ -54,6 +54,7 @@ public sealed class PelmorServer : IAsyncDisposable
         });
         // Request lines from the framework would repeat every call; our own lines say what happened.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging?.Invoke(builder.Logging);
 
         var bind = IPAddress.Parse(options.BindAddress);
         builder.WebHost.ConfigureKestrel(k =>

@@ -22,6 +22,20 @@ public sealed class BodyLimitMiddleware(RequestDelegate next, int defaultLimit)
         var feature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = limit;
         ctx.Items[typeof(BodyLimit)] = limit;
+        if (ctx.Request.ContentLength == null && ctx.Request.Headers.TransferEncoding.Count > 0)
+        {
+            // A body of unannounced length is read (up to the limit) before any endpoint runs, so
+            // every endpoint answers an oversize one with 413, whether it reads its body or not.
+            byte[] body;
+            try { body = await RequestBody.ReadAsync(ctx); }
+            catch (RequestBody.TooLargeException)
+            {
+                ctx.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                return;
+            }
+            ctx.Request.Body = new MemoryStream(body, writable: false);
+            ctx.Request.ContentLength = body.Length;
+        }
         await next(ctx);
     }
 }

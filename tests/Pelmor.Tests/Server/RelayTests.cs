@@ -1,0 +1,287 @@
+using System.Buffers.Binary;
+using System.Net;
+using LiteNetLib;
+using Pelmor.Platform.Net;
+using Pelmor.Protocol;
+
+namespace Pelmor.Tests.Server;
+
+public class RelayTests
+{
+    /// <summary>One device's transport with the two channels of a match, and everything it received.</summary>
+    private sealed class Device
+    {
+        public readonly ITransport Transport;
+        public readonly byte Reliable;
+        public readonly byte Sequenced;
+        public readonly List<(NetworkEventType Type, int Channel, byte[] Data, NetworkError Error)> Events = new();
+        public readonly List<RelayEventType> RelayEvents = new();
+        public int ConnectionId = -1;
+
+        public Device(ITransport transport)
+        {
+            Transport = transport;
+            transport.Init();
+            var config = new TransportConfig();
+            Reliable = config.AddChannel(QosType.Reliable);
+            Sequenced = config.AddChannel(QosType.ReliableSequenced);
+            Assert.Equal(0, transport.AddHost(config, 0));
+        }
+
+        public void Connect(MatchInfo info, bool asHost)
+        {
+            Transport.SetAccessToken(info.NetworkId, info.AccessToken);
+            ConnectionId = asHost
+                ? Transport.ConnectAsNetworkHost(0, info.Address, info.Port, info.NetworkId, info.NodeId, out var e1)
+                : Transport.ConnectToNetworkPeer(0, info.Address, info.Port, info.NetworkId, info.NodeId, out e1);
+            Assert.Equal(NetworkError.Ok, e1);
+        }
+
+        public void Poll()
+        {
+            var relay = Transport.PollRelayEvent(0, out _);
+            if (relay != RelayEventType.Nothing) RelayEvents.Add(relay);
+            Span<byte> buffer = stackalloc byte[1024];
+            while (true)
+            {
+                var type = Transport.Receive(0, buffer, out _, out var channel, out var size, out var error);
+                if (type == NetworkEventType.Nothing) return;
+                Events.Add((type, channel, buffer[..size].ToArray(), error));
+            }
+        }
+
+        public bool Has(NetworkEventType type) => Events.Any(e => e.Type == type);
+        public List<byte[]> Data(int channel) => Events.Where(e => e.Type == NetworkEventType.Data && e.Channel == channel).Select(e => e.Data).ToList();
+    }
+
+    private static bool PollUntil(Func<bool> condition, params Device[] devices)
+    {
+        var end = Environment.TickCount64 + 10_000;
+        while (Environment.TickCount64 < end)
+        {
+            foreach (var d in devices) d.Poll();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
+    private static (MatchInfo Host, MatchInfo Guest) MatchOnServer(TestServer server)
+    {
+        var registry = server.Server.Registry;
+        var (match, host, hostToken) = registry.Create("plm1", 2, true, null, 0, 0);
+        var (_, guest, guestToken) = registry.Join(match.NetworkId, null, 0);
+        return (new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, host.NodeId, hostToken),
+                new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, guest!.NodeId, guestToken!));
+    }
+
+    private static (MatchInfo Host, MatchInfo Guest) MatchOnLoopback(LoopbackNetwork network)
+    {
+        var mm = new LoopbackMatchmaker(network, a => a());
+        MatchInfo? host = null, guest = null;
+        mm.CreateMatch("plm1", 2, true, "", "", "", 0, 0, (_, _, m) => host = m);
+        mm.JoinMatch(host!.NetworkId, "", "", "", 0, 0, (_, _, m) => guest = m);
+        return (host, guest!);
+    }
+
+    [Theory]
+    [InlineData("relay")]
+    [InlineData("loopback")]
+    public async Task TwoMembersExchangeBytesOnBothChannels(string kind)
+    {
+        await using var server = kind == "relay" ? await TestServer.StartAsync() : null;
+        var network = new LoopbackNetwork();
+        ITransport NewTransport() => kind == "relay" ? new LiteNetTransport() : new LoopbackTransport(network);
+        var (hostInfo, guestInfo) = server != null ? MatchOnServer(server) : MatchOnLoopback(network);
+        var host = new Device(NewTransport());
+        var guest = new Device(NewTransport());
+        try
+        {
+            host.Connect(hostInfo, asHost: true);
+            Assert.True(PollUntil(() => host.RelayEvents.Contains(RelayEventType.Connected), host));
+            Assert.False(host.Has(NetworkEventType.Connect)); // alone in the match: no rival yet
+            guest.Connect(guestInfo, asHost: false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+
+            var sent = new List<byte[]>();
+            for (var i = 0; i < 40; i++)
+            {
+                var cmd = new byte[8];
+                cmd[0] = 4; // a pass command
+                BinaryPrimitives.WriteInt32LittleEndian(cmd.AsSpan(4), i);
+                sent.Add(cmd);
+                Assert.True(host.Transport.Send(0, host.ConnectionId, host.Sequenced, cmd, out var e));
+                Assert.Equal(NetworkError.Ok, e);
+            }
+            Assert.True(host.Transport.Send(0, host.ConnectionId, host.Reliable, [11], out _));
+            Assert.True(guest.Transport.Send(0, guest.ConnectionId, guest.Reliable, [12, 7], out _));
+            Assert.True(PollUntil(() => guest.Data(guest.Sequenced).Count == 40 && guest.Data(guest.Reliable).Count == 1 && host.Data(host.Reliable).Count == 1, host, guest));
+
+            Assert.Equal(sent, guest.Data(guest.Sequenced)); // all of them, in order
+            Assert.Equal([11], guest.Data(guest.Reliable)[0]);
+            Assert.Equal([12, 7], host.Data(host.Reliable)[0]);
+            Assert.Equal(40 * 8 + 1, host.Transport.OutgoingUserBytes);
+            Assert.True(host.Transport.OutgoingFullBytes > host.Transport.OutgoingUserBytes);
+
+            Assert.True(host.Transport.GetCurrentRtt(0, host.ConnectionId, out var rttError) >= 0);
+            Assert.Equal(NetworkError.Ok, rttError);
+            var stamp = host.Transport.GetNetworkTimestamp();
+            Assert.InRange(guest.Transport.GetRemoteDelayTimeMs(0, guest.ConnectionId, stamp, out _), 0, 1000);
+            Assert.False(guest.Transport.Send(0, guest.ConnectionId, 9, [1], out var channelError));
+            Assert.Equal(NetworkError.WrongChannel, channelError);
+
+            var ping = host.Transport.StartPing(hostInfo.Address, hostInfo.Port);
+            Assert.True(PollUntil(() => ping.IsDone, host));
+            Assert.True(ping.Time >= 0);
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
+        }
+    }
+
+    [Theory]
+    [InlineData("wrong token", NetworkError.WrongConnection)]
+    [InlineData("unknown match", NetworkError.WrongHost)]
+    [InlineData("the other node's id", NetworkError.WrongConnection)]
+    public async Task AConnectionWithoutAValidTokenIsRefused(string what, NetworkError expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var host = new Device(new LiteNetTransport());
+        var intruder = new Device(new LiteNetTransport());
+        try
+        {
+            host.Connect(hostInfo, asHost: true);
+            var forged = what switch
+            {
+                "wrong token" => guestInfo with { AccessToken = "x" + guestInfo.AccessToken[1..] },
+                "unknown match" => guestInfo with { NetworkId = guestInfo.NetworkId ^ 1 },
+                _ => guestInfo with { NodeId = hostInfo.NodeId == 1 ? (ushort)3 : (ushort)1, AccessToken = guestInfo.AccessToken },
+            };
+            intruder.Connect(forged, asHost: false);
+            Assert.True(PollUntil(() => intruder.Has(NetworkEventType.Disconnect), host, intruder));
+            Assert.Equal(expected, intruder.Events.Single(e => e.Type == NetworkEventType.Disconnect).Error);
+            Assert.DoesNotContain(RelayEventType.Connected, intruder.RelayEvents);
+            Assert.False(intruder.Transport.Send(0, intruder.ConnectionId, intruder.Reliable, [1], out var e));
+            Assert.Equal(NetworkError.WrongConnection, e);
+            Assert.False(host.Has(NetworkEventType.Connect));
+            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused"));
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            intruder.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task PeersOutsideAMatchCannotInjectIntoIt()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (otherHostInfo, otherGuestInfo) = MatchOnServer(server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        var otherHost = new Device(new LiteNetTransport());
+        var otherGuest = new Device(new LiteNetTransport());
+        var listener = new EventBasedNetListener();
+        var rejections = new List<DisconnectReason>();
+        listener.PeerDisconnectedEvent += (_, info) => rejections.Add(info.Reason);
+        // One manager per request: LiteNetLib keeps one connection per remote address.
+        var raw = new NetManager(listener) { ChannelsCount = RelayWire.ChannelsCount };
+        var raw2 = new NetManager(listener) { ChannelsCount = RelayWire.ChannelsCount };
+        raw.Start();
+        raw2.Start();
+        try
+        {
+            host.Connect(hostInfo, true);
+            guest.Connect(guestInfo, false);
+            otherHost.Connect(otherHostInfo, true);
+            otherGuest.Connect(otherGuestInfo, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect)
+                                        && otherHost.Has(NetworkEventType.Connect) && otherGuest.Has(NetworkEventType.Connect),
+                host, guest, otherHost, otherGuest));
+
+            // A member of another match talks only to its own partner.
+            for (var i = 0; i < 20; i++) otherHost.Transport.Send(0, otherHost.ConnectionId, otherHost.Sequenced, [66, (byte)i], out _);
+            // A stolen seat: the host's own token while the host is connected; and a request that is not one at all.
+            raw.Connect(new IPEndPoint(IPAddress.Loopback, server.Server.RelayPort), RelayWire.ConnectRequest(hostInfo.NetworkId, hostInfo.NodeId, hostInfo.AccessToken));
+            raw2.Connect(new IPEndPoint(IPAddress.Loopback, server.Server.RelayPort), new byte[] { 1, 2, 3 });
+            raw.SendUnconnectedMessage(new byte[] { 4, 66, 0, 0, 0, 0, 0, 0 }, new IPEndPoint(IPAddress.Loopback, server.Server.RelayPort));
+
+            Assert.True(PollUntil(() =>
+            {
+                raw.PollEvents();
+                raw2.PollEvents();
+                return otherGuest.Data(otherGuest.Sequenced).Count == 20 && rejections.Count == 2;
+            }, host, guest, otherHost, otherGuest));
+            host.Transport.Send(0, host.ConnectionId, host.Reliable, [1], out _);
+            Assert.True(PollUntil(() => guest.Data(guest.Reliable).Count == 1, host, guest));
+
+            Assert.All(rejections, r => Assert.Equal(DisconnectReason.ConnectionRejected, r));
+            Assert.Equal([[1]], guest.Events.Where(e => e.Type == NetworkEventType.Data).Select(e => e.Data));
+            Assert.DoesNotContain(host.Events, e => e.Type == NetworkEventType.Data);
+            Assert.Contains(server.Log.Lines, l => l.Contains("reason=AlreadyConnected"));
+        }
+        finally
+        {
+            raw.Stop();
+            raw2.Stop();
+            foreach (var d in new[] { host, guest, otherHost, otherGuest }) d.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task AMatchEndsWhenItsMembersLeave()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        try
+        {
+            host.Connect(hostInfo, true);
+            guest.Connect(guestInfo, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+
+            guest.Transport.Shutdown();
+            // The rival is gone but the host's own link to the relay stays up.
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect), host));
+            Assert.DoesNotContain(RelayEventType.Disconnected, host.RelayEvents);
+            Assert.Equal(1, server.Server.Registry.Count);
+
+            host.Transport.Shutdown();
+            Assert.True(PollUntil(() => server.Server.Registry.Count == 0));
+            Assert.Contains(server.Log.Lines, l => l.Contains("match ended network=" + hostInfo.NetworkId));
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task DestroyingAMatchDisconnectsItsMembers()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        try
+        {
+            host.Connect(hostInfo, true);
+            guest.Connect(guestInfo, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, server.Server.Registry.Destroy(hostInfo.NetworkId, 0, hostInfo.AccessToken));
+            Assert.True(PollUntil(() => host.RelayEvents.Contains(RelayEventType.Disconnected) && guest.RelayEvents.Contains(RelayEventType.Disconnected), host, guest));
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using Pelmor.Server.Hosting;
+
+namespace Pelmor.Tests.Server;
+
+/// <summary>The real server in this process on free loopback ports, with its own data folder (and its own schema on PostgreSQL).</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string PostgresVariable = "PELMOR_TEST_POSTGRES";
+
+    private readonly string? _pgSchema;
+
+    private TestServer(PelmorServer server, string dataDir, CapturedLog log, string? pgSchema)
+    {
+        Server = server;
+        DataDir = dataDir;
+        Log = log;
+        _pgSchema = pgSchema;
+    }
+
+    public PelmorServer Server { get; }
+    public string DataDir { get; }
+    public CapturedLog Log { get; }
+    public string BaseUrl => Server.BaseUrl;
+    public Uri BaseUri => new(Server.BaseUrl + "/");
+
+    public static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } c ? c : null;
+
+    public static async Task<TestServer> StartAsync(string database = "sqlite", Action<ServerOptions>? configure = null, string? dataDir = null)
+    {
+        dataDir ??= Path.Combine(Path.GetTempPath(), "pelmor-server-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dataDir);
+        string? schema = null;
+        string pg = "";
+        if (database == "postgres")
+        {
+            var conn = PostgresConnection ?? throw new InvalidOperationException(PostgresVariable + " is not set");
+            schema = "t_" + Guid.NewGuid().ToString("N")[..12];
+            await using (var c = new NpgsqlConnection(conn))
+            {
+                await c.OpenAsync();
+                await using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE SCHEMA " + schema; // a name we made ourselves, not outside input
+                await cmd.ExecuteNonQueryAsync();
+            }
+            pg = conn + ";Search Path=" + schema;
+        }
+        var log = new CapturedLog();
+        var server = await PelmorServer.StartAsync([], o =>
+        {
+            o.HttpPort = 0;
+            o.RelayPort = 0;
+            o.DataDir = dataDir;
+            o.PostgresConnection = pg;
+            o.RelayJoinTimeoutSeconds = 30;
+            configure?.Invoke(o);
+        }, b =>
+        {
+            b.ClearProviders();
+            b.SetMinimumLevel(LogLevel.Debug);
+            b.AddProvider(log);
+        });
+        return new TestServer(server, dataDir, log, schema);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        if (_pgSchema != null && PostgresConnection is { } conn)
+        {
+            await using var c = new NpgsqlConnection(conn);
+            await c.OpenAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "DROP SCHEMA " + _pgSchema + " CASCADE";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>Every line the server logs, formatted, for checks on what is (and is not) written.</summary>
+public sealed class CapturedLog : ILoggerProvider
+{
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    public IReadOnlyCollection<string> Lines => _lines;
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+    public void Dispose() { }
+
+    private sealed class Logger(CapturedLog owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            owner._lines.Enqueue(category + ": " + formatter(state, exception) + (exception == null ? "" : " " + exception));
+    }
+}
+
+/// <summary>The databases the storage tests run on: SQLite always, PostgreSQL when a connection string is given.</summary>
+public static class Databases
+{
+    public static TheoryData<string> All
+    {
+        get
+        {
+            var data = new TheoryData<string> { "sqlite" };
+            if (TestServer.PostgresConnection != null) data.Add("postgres");
+            return data;
+        }
+    }
+}
+
+/// <summary>A fact that needs PostgreSQL; skipped, saying why, when no connection string is set.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (TestServer.PostgresConnection == null)
+            Skip = "PostgreSQL storage tests need " + TestServer.PostgresVariable + " (start a cluster with scripts/pg-test-setup.sh)";
+    }
+}
