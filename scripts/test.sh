@@ -11,7 +11,24 @@ if ! bash scripts/setup.sh; then
 fi
 
 results=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-tests.XXXXXX")
-trap 'rm -rf "$results"' EXIT
+pg_dir=""
+cleanup() {
+  [[ -n $pg_dir ]] && bash scripts/pg-test-setup.sh stop "$pg_dir" >/dev/null 2>&1
+  rm -rf "$results"
+}
+trap cleanup EXIT
+
+# The server's storage tests also run against PostgreSQL when it is installed: a throwaway
+# cluster on a loopback port, stopped at the end.
+if [[ -z ${PELMOR_TEST_POSTGRES:-} ]]; then
+  if conn=$(bash scripts/pg-test-setup.sh 2>"$results/pg.txt"); then
+    export PELMOR_TEST_POSTGRES=$conn
+    pg_dir=$(grep -o 'cluster in [^ ]*' "$results/pg.txt" | awk '{print $3}')
+    echo "test: PostgreSQL test cluster started"
+  else
+    echo "test: PostgreSQL not available, its storage tests are skipped ($(tail -n 1 "$results/pg.txt"))"
+  fi
+fi
 
 dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results"
 test_rc=$?

@@ -19,18 +19,13 @@ public static class GameBoot
 {
     public static void Start(Scene scene, BootOptions options)
     {
+        // The lobby's search goes to this matchmaker instead of the tunable one.
         if (options.ServerUrl != null) Net.NetManager.serverUriOverride = options.ServerUrl;
         if (options.StartMatch)
         {
             Shell.MatchBoot.startOfflineMatch(scene, Shell.MatchBoot.parseLevel(options.BotLevel));
             return;
         }
-        // Until the menus lead there, a server address means: search for a rival at once.
-        if (options.ServerUrl != null)
-        {
-            Net.OnlineBoot.start(scene, options.ServerUrl);
-            return;
-        }
-        Shell.DemoScene.Build(scene);
+        Shell.AppScene.Build(scene, options);
     }
 }

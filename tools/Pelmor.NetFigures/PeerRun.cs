@@ -72,7 +72,7 @@ public static class PeerRun
             ["commands"] = codes,
             ["commandBytes"] = bytes,
         };
-        Console.WriteLine(JsonSerializer.Serialize(report));
+        System.Console.WriteLine(JsonSerializer.Serialize(report));
         host.Scene.DestroyAll();
         return overAt != null ? 0 : 1;
     }

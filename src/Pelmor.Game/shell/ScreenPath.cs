@@ -1,6 +1,6 @@
 namespace Pelmor.Game.Shell;
 
-/// <summary>Resource paths of the screen templates.</summary>
+/// <summary>Template paths of the full screens.</summary>
 public static class ScreenPath
 {
     public const string Main = "view/MainScreen";

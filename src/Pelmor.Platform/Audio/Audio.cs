@@ -99,5 +99,5 @@ public sealed class AudioSource : Component
         if (_voice != null) _voice.Volume = _mute ? 0 : _volume;
     }
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 }

@@ -17,7 +17,7 @@ public sealed class Resources
 
     public Resources(string? contentRoot)
     {
-        ContentRoot = contentRoot;
+        ContentRoot = contentRoot == null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
     }
 
     /// <summary>The content folder, or null where there is none (unit tests).</summary>
@@ -64,11 +64,14 @@ public sealed class Resources
 
     // ---- files ----
 
+    /// <summary>The file of a path inside content/, or null when it is missing or would lie outside.</summary>
     public string? FullPath(string relative)
     {
-        if (ContentRoot == null) return null;
+        if (ContentRoot == null || string.IsNullOrEmpty(relative) || relative.Contains('\0')) return null;
         var full = Path.GetFullPath(Path.Combine(ContentRoot, relative));
-        return full.StartsWith(ContentRoot, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        // The separator matters: "content2/x" starts with "content" too.
+        var inside = full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside && File.Exists(full) ? full : null;
     }
 
     /// <summary>A text table by path without extension ("local/english"), or null.</summary>
@@ -84,8 +87,9 @@ public sealed class Resources
         Task.Run(() =>
         {
             string? text = null;
+            // Whatever goes wrong, the caller hears back (with null) instead of waiting for ever.
             try { text = LoadText(path); }
-            catch (IOException e) { Log.Error("Resources LoadTextAsync:: " + path + " " + e.Message); }
+            catch (Exception e) { Log.Error("Resources LoadTextAsync:: " + path + " " + e.Message); }
             scene.Post(() => done(text));
         });
     }
@@ -96,7 +100,11 @@ public sealed class Resources
         if (_sprites.TryGetValue(path, out var cached)) return cached;
         Sprite? sprite = null;
         var full = FullPath(path + ".png");
-        if (full != null && TryReadPngSize(full, out var w, out var h)) sprite = new Sprite(path, w, h);
+        int w = 0, h = 0;
+        var read = false;
+        try { read = full != null && TryReadPngSize(full, out w, out h); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Resources LoadSprite:: " + path + " " + e.Message); }
+        if (read) sprite = new Sprite(path, w, h);
         else if (ContentRoot != null) Log.Warning("Resources LoadSprite:: missing " + path);
         _sprites[path] = sprite;
         return sprite;

@@ -10,8 +10,8 @@ public sealed class CircleCollider : Component
     public Vector2 Offset { get; set; }
     public Vector2 Center => Node.WorldPosition + Offset;
 
-    protected internal override void Awake() => Scene.Physics.Register(this);
-    protected internal override void OnDestroy() => Scene.Physics.Unregister(this);
+    protected override void Awake() => Scene.Physics.Register(this);
+    protected override void OnDestroy() => Scene.Physics.Unregister(this);
 
     internal bool CanBeHit => Enabled && !IsDestroyed && Node.ActiveInHierarchy;
 }

@@ -8,8 +8,8 @@ public sealed class EdgeCollider : Component
 {
     public List<Vector2> Points { get; } = new();
 
-    protected internal override void Awake() => Scene.Physics.Register(this);
-    protected internal override void OnDestroy() => Scene.Physics.Unregister(this);
+    protected override void Awake() => Scene.Physics.Register(this);
+    protected override void OnDestroy() => Scene.Physics.Unregister(this);
 
     internal bool IsLive => Enabled && !IsDestroyed && Node.ActiveInHierarchy;
 }

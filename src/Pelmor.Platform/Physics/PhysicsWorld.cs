@@ -78,26 +78,45 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        foreach (var b in _bodies)
+        for (var bi = 0; bi < _bodies.Count; bi++)
         {
+            var b = _bodies[bi];
             if (!b.IsLive) continue;
             var node = b.Node;
             var pos = node.WorldPosition;
             var vel = b.Velocity;
-            var next = pos + vel * dt;
-            foreach (var e in _edges)
+            // Moves of more than half the radius are cut into pieces, or a fast ball would jump
+            // clean over a net edge between two steps.
+            var travel = vel.Length() * dt;
+            var pieces = b.Radius > 0 ? Math.Clamp((int)MathF.Ceiling(travel / (b.Radius * 0.5f)), 1, MaxPiecesPerStep) : 1;
+            var pieceDt = dt / pieces;
+            for (var k = 0; k < pieces; k++)
             {
-                if (!e.IsLive || e.Points.Count < 2) continue;
-                _edgeWorld.Clear();
-                var m = e.Node.WorldMatrix;
-                foreach (var p in e.Points) _edgeWorld.Add(Vector2.Transform(p, m));
-                for (var i = 0; i + 1 < _edgeWorld.Count; i++)
-                    Bounce(_edgeWorld[i], _edgeWorld[i + 1], b, ref next, ref vel);
+                var next = pos + vel * pieceDt;
+                for (var ei = 0; ei < _edges.Count; ei++)
+                {
+                    var e = _edges[ei];
+                    if (!e.IsLive || e.Points.Count < 2) continue;
+                    ToWorld(e);
+                    for (var i = 0; i + 1 < _edgeWorld.Count; i++)
+                        Bounce(_edgeWorld[i], _edgeWorld[i + 1], b, ref next, ref vel);
+                }
+                pos = next;
             }
             var damping = Math.Clamp(1f - b.LinearDamping * dt, 0f, 1f);
             b.Velocity = vel * damping;
-            node.WorldPosition = next;
+            node.WorldPosition = pos;
         }
+    }
+
+    private const int MaxPiecesPerStep = 32;
+
+    private void ToWorld(EdgeCollider e)
+    {
+        _edgeWorld.Clear();
+        var m = e.Node.WorldMatrix;
+        var points = e.Points;
+        for (var i = 0; i < points.Count; i++) _edgeWorld.Add(Vector2.Transform(points[i], m));
     }
 
     private static void Bounce(Vector2 a, Vector2 c, RigidBody b, ref Vector2 next, ref Vector2 vel)

@@ -19,8 +19,8 @@ public sealed class RigidBody : Component
     /// <summary>Radius used against edges.</summary>
     public float Radius { get; set; } = 12f;
 
-    protected internal override void Awake() => Scene.Physics.Register(this);
-    protected internal override void OnDestroy() => Scene.Physics.Unregister(this);
+    protected override void Awake() => Scene.Physics.Register(this);
+    protected override void OnDestroy() => Scene.Physics.Unregister(this);
 
     internal bool IsLive => Simulated && Enabled && !IsDestroyed && Node.ActiveInHierarchy;
 }

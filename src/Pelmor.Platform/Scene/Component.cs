@@ -22,7 +22,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (value) OnEnable(); else OnDisable();
+            if (Node != null) Scene.NotifyEnabledChanged(this, value); // set before attaching: nothing to tell
         }
     }
 
@@ -33,14 +33,25 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    // The scene calls the hooks through these, so every assembly overrides them as plain
+    // "protected override", whether or not it sees this assembly's internals.
+    internal void CallAwake() => Awake();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 

@@ -23,8 +23,8 @@ public sealed class Node
     public Scene Scene { get; }
     public string Name { get; set; }
     public Node? Parent { get; private set; }
-    public IReadOnlyList<Node> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Node> Children => new(_children);
+    public ListView<Component> Components => new(_components);
 
     public Vector2 LocalPosition { get; set; }
     public Vector2 LocalScale { get; set; } = Vector2.One;
@@ -74,14 +74,21 @@ public sealed class Node
     public void SetParent(Node? parent, bool keepWorldPosition = false)
     {
         if (parent == Parent) return;
+        if (IsDestroyed) throw new InvalidOperationException("A destroyed node cannot be moved.");
+        if (parent != null && parent.IsDestroyed) throw new InvalidOperationException("A node cannot be put under a destroyed node.");
+        if (parent != null && parent.Scene != Scene) throw new InvalidOperationException("A node cannot move to another scene.");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A node cannot become its own descendant.");
         var world = WorldPosition;
+        var wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
         if (Parent == null) Scene.RemoveRoot(this);
         Parent = parent;
         if (parent == null) Scene.AddRoot(this); else parent._children.Add(this);
         if (keepWorldPosition) WorldPosition = world;
+        // Moving under an inactive parent (or out of one) switches the subtree like SetActive.
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene.OnActiveChanged(this, isActive);
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene.RootIndex(this);
@@ -102,8 +109,8 @@ public sealed class Node
 
     public void SetSiblingIndex(int index)
     {
-        var list = Parent?._children;
-        if (list == null) return;
+        if (Parent == null) { Scene.MoveRootTo(this, index); return; }
+        var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -152,6 +159,7 @@ public sealed class Node
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.Node != null) throw new InvalidOperationException("Component already attached.");
+        if (IsDestroyed) throw new InvalidOperationException("A destroyed node takes no components.");
         component.Node = this;
         _components.Add(component);
         Scene.RegisterComponent(component);
@@ -220,7 +228,8 @@ public sealed class Node
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
+            // Under a parent scaled to nothing every point maps to one place: keep what we have.
+            if (!Matrix3x2.Invert(Parent.WorldMatrix, out var inv)) return;
             LocalPosition = Vector2.Transform(value, inv);
         }
     }
@@ -246,11 +255,9 @@ public sealed class Node
         return LocalRect.Contains(p);
     }
 
-    public Vector2 WorldToLocal(Vector2 world)
-    {
-        Matrix3x2.Invert(WorldMatrix, out var inv);
-        return Vector2.Transform(world, inv);
-    }
+    /// <summary>A world point in this node's space; the origin when the node is scaled to nothing.</summary>
+    public Vector2 WorldToLocal(Vector2 world) =>
+        Matrix3x2.Invert(WorldMatrix, out var inv) ? Vector2.Transform(world, inv) : Vector2.Zero;
 
     public Vector2 LocalToWorld(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 

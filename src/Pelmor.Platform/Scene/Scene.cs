@@ -18,12 +18,16 @@ public sealed class Scene
 {
     private readonly List<Node> _roots = new();
     private readonly List<Component> _components = new();
-    private readonly List<Component> _awaitingStart = new();
-    private readonly List<Component> _startBuffer = new();
-    private readonly List<Node> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<Component> _awaitingStart = new();
+    private List<Component> _startingNow = new();
+    private List<Node> _destroyQueue = new();
+    private List<Node> _destroyingNodes = new();
+    private List<Component> _componentDestroyQueue = new();
+    private List<Component> _destroyingComponents = new();
+    private readonly List<Component> _pauseTargets = new();
     private readonly Queue<Action> _posted = new();
     private bool _paused;
+    private bool _flushing;
 
     public Scene(int seed = 0, HostServices? services = null)
     {
@@ -45,10 +49,16 @@ public sealed class Scene
     public Rng Random { get; }
     public HostServices Services { get; }
     public Resources Resources { get; }
-    public IReadOnlyList<Node> Roots => _roots;
+    public ListView<Node> Roots => new(_roots);
 
     /// <summary>Number of live components (including inactive ones).</summary>
     public int ComponentCount => _components.Count;
+
+    /// <summary>Frames a host has put on screen so far; the headless host draws none.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Called by a window host each time it has presented a frame.</summary>
+    public void NotifyFrameDrawn() => FramesDrawn++;
 
     /// <summary>Where the frame loop is, for callbacks that need to know (and for tests).</summary>
     public bool IsInFrame { get; private set; }
@@ -65,6 +75,7 @@ public sealed class Scene
     internal int RootIndex(Node n) => _roots.IndexOf(n);
     internal void MoveRootLast(Node n) { _roots.Remove(n); _roots.Add(n); }
     internal void MoveRootFirst(Node n) { _roots.Remove(n); _roots.Insert(0, n); }
+    internal void MoveRootTo(Node n, int index) { _roots.Remove(n); _roots.Insert(Math.Clamp(index, 0, _roots.Count), n); }
 
     internal void RegisterComponent(Component c)
     {
@@ -76,14 +87,14 @@ public sealed class Scene
     {
         if (c.Awoken) return;
         c.Awoken = true;
-        Safe(c, static x => x.Awake(), "Awake");
+        Safe(c, static x => x.CallAwake(), "Awake");
         if (!c.IsDestroyed) _awaitingStart.Add(c);
     }
 
     internal void OnActiveChanged(Node node, bool active)
     {
         if (active) AwakeSubtree(node);
-        NotifyEnabled(node, active);
+        NotifyEnabled(node, active, isChangedNode: true);
     }
 
     private void AwakeSubtree(Node node)
@@ -93,36 +104,57 @@ public sealed class Scene
         foreach (var child in node.Children) AwakeSubtree(child);
     }
 
-    private void NotifyEnabled(Node node, bool active)
+    private void NotifyEnabled(Node node, bool active, bool isChangedNode)
     {
-        if (!node.ActiveSelf) return;
-        foreach (var c in node.Components)
+        // Below the node that changed, subtrees switched off by themselves hear nothing; the node
+        // itself was just switched off when it goes inactive, and must still tell its components.
+        if (!isChangedNode && !node.ActiveSelf) return;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c.Enabled && c.Awoken && !c.IsDestroyed)
-                Safe(c, active ? static x => x.OnEnable() : static x => x.OnDisable(), active ? "OnEnable" : "OnDisable");
-        foreach (var child in node.Children) NotifyEnabled(child, active);
+                Safe(c, active ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), active ? "OnEnable" : "OnDisable");
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) NotifyEnabled(children[i], active, isChangedNode: false);
+    }
+
+    internal static void NotifyEnabledChanged(Component c, bool enabled)
+    {
+        // A component that has not woken, or sits in an inactive subtree, hears about it on activation.
+        if (!c.Awoken || c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
+        Safe(c, enabled ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), enabled ? "OnEnable" : "OnDisable");
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
         IsInFrame = true;
-        var steps = Time.BeginFrame(realDelta);
-        RunPosted();
-        Input.Dispatch();
-        RunStarts();
-        for (var i = 0; i < steps; i++) FixedStep();
-        Time.InFixedStep = false;
-
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        try
         {
-            var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.Update(), "Update");
+            var steps = Time.BeginFrame(realDelta);
+            RunPosted();
+            Input.Dispatch();
+            RunStarts();
+            for (var i = 0; i < steps; i++) FixedStep();
+            Time.InFixedStep = false;
+
+            var count = _components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallUpdate(), "Update");
+            }
+            Tasks.RunFrame();
+            Tweens.RunFrame();
         }
-        Tasks.RunFrame();
-        Tweens.RunFrame();
+        finally
+        {
+            Time.InFixedStep = false;
+            IsInFrame = false;
+        }
         FlushDestroyed();
-        IsInFrame = false;
     }
 
     /// <summary>
@@ -136,14 +168,14 @@ public sealed class Scene
 
     private void RunPosted()
     {
-        while (true)
+        // Only what was queued before this frame: work that posts more runs next frame, so a
+        // self-posting callback cannot hold the frame for ever.
+        int pending;
+        lock (_posted) pending = _posted.Count;
+        for (var i = 0; i < pending; i++)
         {
             Action a;
-            lock (_posted)
-            {
-                if (_posted.Count == 0) return;
-                a = _posted.Dequeue();
-            }
+            lock (_posted) a = _posted.Dequeue();
             try { a(); }
             catch (Exception e) { Log.Exception("Scene posted work", e); }
         }
@@ -157,7 +189,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.FixedUpdate(), "FixedUpdate");
+            if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallFixedUpdate(), "FixedUpdate");
         }
         Physics.Step(Time.FixedDeltaTime);
         Time.EndFixedStep();
@@ -167,18 +199,16 @@ public sealed class Scene
     {
         // Start may add components; those start in the next frame.
         if (_awaitingStart.Count == 0) return;
-        // Components of inactive nodes wait here frame after frame: copy into a reused list, not a new array.
-        var pending = _startBuffer;
-        pending.Clear();
-        pending.AddRange(_awaitingStart);
-        _awaitingStart.Clear();
-        foreach (var c in pending)
+        (_startingNow, _awaitingStart) = (_awaitingStart, _startingNow);
+        for (var i = 0; i < _startingNow.Count; i++)
         {
+            var c = _startingNow[i];
             if (c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) { _awaitingStart.Add(c); continue; }
             c.Started = true;
-            Safe(c, static x => x.Start(), "Start");
+            Safe(c, static x => x.CallStart(), "Start");
         }
+        _startingNow.Clear();
     }
 
     /// <summary>Tells every component that the application lost (true) or regained (false) the foreground.</summary>
@@ -186,8 +216,13 @@ public sealed class Scene
     {
         if (_paused == paused) return;
         _paused = paused;
-        foreach (var c in _components.ToArray())
-            if (!c.IsDestroyed) Safe(c, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false), "OnApplicationPause");
+        // A copy: a handler may add or destroy components.
+        _pauseTargets.Clear();
+        _pauseTargets.AddRange(_components);
+        foreach (var c in _pauseTargets)
+            if (c.Awoken && !c.IsDestroyed)
+                Safe(c, paused ? static x => x.CallOnApplicationPause(true) : static x => x.CallOnApplicationPause(false), "OnApplicationPause");
+        _pauseTargets.Clear();
     }
 
     public bool IsApplicationPaused => _paused;
@@ -197,7 +232,7 @@ public sealed class Scene
         if (node.PendingDestroy || node.IsDestroyed) return;
         MarkPending(node);
         _destroyQueue.Add(node);
-        if (!IsInFrame) FlushDestroyed();
+        FlushDestroyed();
     }
 
     private static void MarkPending(Node node)
@@ -210,38 +245,55 @@ public sealed class Scene
     {
         if (c.IsDestroyed || _componentDestroyQueue.Contains(c)) return;
         _componentDestroyQueue.Add(c);
-        if (!IsInFrame) FlushDestroyed();
+        FlushDestroyed();
     }
 
-    /// <summary>Destroys what was marked this frame: children before parents, OnDestroy once each.</summary>
+    /// <summary>
+    /// Destroys what was marked: children before parents, OnDestroy once each. Inside a frame this
+    /// waits for the frame's end, so the component lists are never compacted under a running loop.
+    /// </summary>
     public void FlushDestroyed()
     {
-        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
-        {
-            var comps = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyOne(c);
+        // OnDestroy may destroy more; the loop below picks that up instead of recursing.
+        if (_flushing || IsInFrame) return;
+        FlushNow();
+    }
 
-            var nodes = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var n in nodes)
+    private void FlushNow()
+    {
+        _flushing = true;
+        try
+        {
+            while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
             {
-                if (n.IsDestroyed) continue;
-                DestroySubtree(n);
-                if (n.Parent != null) n.SetParentDetached();
-                else _roots.Remove(n);
+                (_destroyingComponents, _componentDestroyQueue) = (_componentDestroyQueue, _destroyingComponents);
+                foreach (var c in _destroyingComponents) DestroyOne(c);
+                _destroyingComponents.Clear();
+
+                (_destroyingNodes, _destroyQueue) = (_destroyQueue, _destroyingNodes);
+                foreach (var n in _destroyingNodes)
+                {
+                    if (n.IsDestroyed) continue;
+                    DestroySubtree(n);
+                    if (n.Parent != null) n.SetParentDetached();
+                    else _roots.Remove(n);
+                }
+                _destroyingNodes.Clear();
             }
+            var w = 0;
+            for (var r = 0; r < _components.Count; r++)
+                if (!_components[r].IsDestroyed) _components[w++] = _components[r];
+            _components.RemoveRange(w, _components.Count - w);
         }
-        var w = 0;
-        for (var r = 0; r < _components.Count; r++)
-            if (!_components[r].IsDestroyed) _components[w++] = _components[r];
-        _components.RemoveRange(w, _components.Count - w);
+        finally { _flushing = false; }
     }
 
     private void DestroySubtree(Node n)
     {
         for (var i = n.Children.Count - 1; i >= 0; i--) DestroySubtree(n.Children[i]);
-        foreach (var c in n.Components.ToArray()) DestroyOne(c);
+        // Backwards: each destroyed component leaves the node's list.
+        for (var i = n.Components.Count - 1; i >= 0; i--)
+            if (i < n.Components.Count) DestroyOne(n.Components[i]);
         Tweens.KillTarget(n);
         Input.Forget(n);
         n.IsDestroyed = true;
@@ -252,7 +304,7 @@ public sealed class Scene
         if (c.IsDestroyed) return;
         c.IsDestroyed = true;
         Tasks.CancelOwnedBy(c);
-        if (c.Awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Safe(c, static x => x.CallOnDestroy(), "OnDestroy");
         c.Node.RemoveComponent(c);
     }
 
@@ -277,7 +329,7 @@ public sealed class Scene
         for (var i = 0; i < children.Count; i++) Visit(children[i], visit);
     }
 
-    private static void Safe(Component c, Action<Component> call, string what)
+    internal static void Safe(Component c, Action<Component> call, string what)
     {
         try { call(c); }
         catch (Exception e) { Log.Exception(c + " " + what, e); }

@@ -9,12 +9,10 @@ public static class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var temp = CreateTemp(path, out var fs);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (fs)
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -28,8 +26,42 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Streams the new content through <paramref name="write"/>; if it throws, the old file stays
+    /// as it was and the exception goes on to the caller.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        var temp = CreateTemp(path, out var fs);
+        try
+        {
+            using (fs)
+            {
+                write(fs);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    private static string CreateTemp(string path, out FileStream stream)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full) ?? throw new ArgumentException("not a file path: " + path, nameof(path));
+        Directory.CreateDirectory(dir);
+        // Same folder as the target, so the final rename never crosses file systems.
+        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        return temp;
+    }
 
     private static void TryDelete(string path)
     {

@@ -9,6 +9,7 @@ public sealed class DataDirectory
 {
     public DataDirectory(string path)
     {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("the data directory needs a path", nameof(path));
         Path = System.IO.Path.GetFullPath(path);
     }
 
@@ -42,6 +43,8 @@ public sealed class DataDirectory
     /// <summary>The full path of a file in the folder.</summary>
     public string FilePath(string name)
     {
+        if (string.IsNullOrEmpty(name) || name.Contains('\0'))
+            throw new ArgumentException("not a file name: " + name, nameof(name));
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Path, name));
         var root = Path.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Path : Path + System.IO.Path.DirectorySeparatorChar;
         if (!full.StartsWith(root, StringComparison.Ordinal))
@@ -54,6 +57,7 @@ public sealed class DataDirectory
     public string ReadAllText(string name) => File.ReadAllText(FilePath(name));
     public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(FilePath(name), bytes);
     public void WriteAllText(string name, string text) => AtomicFile.WriteAllText(FilePath(name), text);
+    public void Write(string name, Action<Stream> write) => AtomicFile.Write(FilePath(name), write);
 
     public void Delete(string name)
     {

@@ -58,7 +58,7 @@ public sealed class Preferences
             var map = JsonSerializer.Deserialize<Dictionary<string, string>>(_dir.ReadAllText(FileName));
             if (map != null) foreach (var (k, v) in map) _values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning("Preferences load:: unreadable " + FileName + ", starting empty (" + e.Message + ")");
         }

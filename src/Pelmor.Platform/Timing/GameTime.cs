@@ -13,11 +13,28 @@ public sealed class GameTime
     /// <summary>A frame longer than this (a stall, a debugger) counts as this long.</summary>
     public const float MaxFrameTime = 1f / 3f;
 
-    private float _frameDelta;
-    private float _accumulator;
-    private float _timeScale = 1f;
+    // Frame times like 1/60 never sum exactly; without this slack a step that is due by the
+    // numbers would slip to the next frame now and then.
+    private const double StepSlack = 1e-6;
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    private float _frameDelta;
+    private double _accumulator;
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = DefaultFixedDeltaTime;
+    // Clocks are summed in double: a float clock loses whole milliseconds after a few hours.
+    private double _time;
+    private double _fixedTime;
+
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the fixed step must be a positive number of seconds");
+            _fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>Game seconds of this frame (or of this fixed step while one runs).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
@@ -26,18 +43,24 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Game seconds since the scene started.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)_time;
+
+    /// <summary>Game seconds since the scene started, at full precision.</summary>
+    public double TimeAsDouble => _time;
 
     /// <summary>Game time at the start of the current fixed step.</summary>
-    public float FixedTime { get; private set; }
+    public float FixedTime => (float)_fixedTime;
 
-    /// <summary>Real seconds since the scene started, unaffected by the time scale.</summary>
+    /// <summary>
+    /// Real seconds since the scene started, unaffected by the time scale. Unlike the frame's
+    /// step this is not capped, so time spent in a stall or in the background is all counted.
+    /// </summary>
     public double RealTime { get; private set; }
 
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        set => _timeScale = value > 0 && !float.IsInfinity(value) ? value : 0; // NaN and negatives freeze
     }
 
     public long FrameCount { get; private set; }
@@ -47,23 +70,25 @@ public sealed class GameTime
     /// <summary>Starts a frame of <paramref name="realDelta"/> seconds; returns how many fixed steps it holds.</summary>
     internal int BeginFrame(float realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        if (!(realDelta > 0) || float.IsInfinity(realDelta)) realDelta = 0;
+        RealTime += realDelta;
         if (realDelta > MaxFrameTime) realDelta = MaxFrameTime;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        RealTime += realDelta;
         _frameDelta = realDelta * _timeScale;
-        Time += _frameDelta;
+        _time += _frameDelta;
         _accumulator += _frameDelta;
         var steps = 0;
-        while (_accumulator >= FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        var step = (double)_fixedDeltaTime;
+        while (_accumulator + StepSlack >= step && steps < MaxFixedStepsPerFrame)
         {
-            _accumulator -= FixedDeltaTime;
+            _accumulator -= step;
             steps++;
         }
-        // What is left past the cap is dropped rather than carried, so a slow machine slows the
-        // game down instead of spiralling into ever more steps per frame.
-        if (steps == MaxFixedStepsPerFrame && _accumulator >= FixedDeltaTime) _accumulator = 0;
+        if (_accumulator < 0) _accumulator = 0;
+        // Whole steps left past the cap are dropped rather than carried, so a slow machine slows
+        // the game down instead of spiralling into ever more steps per frame.
+        if (_accumulator + StepSlack >= step) _accumulator %= step;
         return steps;
     }
 
@@ -75,7 +100,7 @@ public sealed class GameTime
 
     internal void EndFixedStep()
     {
-        FixedTime += FixedDeltaTime;
+        _fixedTime += _fixedDeltaTime;
         InFixedStep = false;
     }
 }

@@ -12,7 +12,7 @@ internal sealed class ScheduledTask
     public TaskKind Kind;
     public Component? Owner;
     public Action? Action;
-    public float DueTime;          // game time
+    public double DueTime;         // game time
     public double DueRealTime;     // real time, for WaitRealSeconds
     public bool UsesRealTime;
     public long ResumeFrame;
@@ -24,6 +24,13 @@ internal sealed class ScheduledTask
     public void Reset()
     {
         Generation++;
+        // An ended coroutine still inside a wait runs its finally blocks now.
+        while (Routines.Count > 0)
+        {
+            var routine = Routines.Pop();
+            try { routine.Dispose(); }
+            catch (Exception e) { Logging.Log.Exception("TaskRunner coroutine dispose", e); }
+        }
         Done = false;
         Owner = null;
         Action = null;
@@ -31,6 +38,5 @@ internal sealed class ScheduledTask
         UsesRealTime = false;
         ResumeFrame = 0;
         WaitsForFixedStep = false;
-        Routines.Clear();
     }
 }

@@ -10,6 +10,9 @@ namespace Pelmor.Platform.Timing;
 /// </summary>
 public sealed class TaskRunner
 {
+    // Due times within this of the clock count as reached: sums of frame times are never exact.
+    private const double DueSlack = 1e-6;
+
     private readonly GameTime _time;
     private readonly List<ScheduledTask> _tasks = new();
     private readonly List<ScheduledTask> _added = new();
@@ -24,7 +27,7 @@ public sealed class TaskRunner
     {
         var t = Rent(owner, TaskKind.Delay);
         t.Action = action;
-        t.DueTime = _time.Time + Math.Max(0, seconds);
+        t.DueTime = _time.TimeAsDouble + Math.Max(0, seconds);
         return Add(t);
     }
 
@@ -33,7 +36,7 @@ public sealed class TaskRunner
         var t = Rent(owner, TaskKind.Repeat);
         t.Action = action;
         t.Interval = interval;
-        t.DueTime = _time.Time + Math.Max(0, delay);
+        t.DueTime = _time.TimeAsDouble + Math.Max(0, delay);
         return Add(t);
     }
 
@@ -72,6 +75,7 @@ public sealed class TaskRunner
     {
         MergeAdded();
         _running = true;
+        var now = _time.TimeAsDouble + DueSlack;
         var count = _tasks.Count;
         for (var i = 0; i < count; i++)
         {
@@ -82,19 +86,19 @@ public sealed class TaskRunner
             switch (t.Kind)
             {
                 case TaskKind.Delay:
-                    if (_time.Time >= t.DueTime)
+                    if (now >= t.DueTime)
                     {
                         t.Done = true;
                         Invoke(t);
                     }
                     break;
                 case TaskKind.Repeat:
-                    if (_time.Time >= t.DueTime)
+                    if (now >= t.DueTime)
                     {
                         // A late frame fires once, not once per missed interval; an interval of 0
                         // or less repeats every frame that game time moves.
-                        t.DueTime = t.Interval > 0 ? t.DueTime + t.Interval : _time.Time + 1e-6f;
-                        if (t.DueTime <= _time.Time) t.DueTime = _time.Time + t.Interval;
+                        t.DueTime = t.Interval > 0 ? t.DueTime + t.Interval : _time.TimeAsDouble + 2 * DueSlack;
+                        if (t.DueTime <= now) t.DueTime = _time.TimeAsDouble + t.Interval;
                         Invoke(t);
                     }
                     break;
@@ -106,13 +110,13 @@ public sealed class TaskRunner
                         Step(t);
                     }
                     else if (t.ResumeFrame > 0 ? _time.FrameCount >= t.ResumeFrame
-                             : t.UsesRealTime ? _time.RealTime >= t.DueRealTime : _time.Time >= t.DueTime)
+                             : t.UsesRealTime ? _time.RealTime + DueSlack >= t.DueRealTime : now >= t.DueTime)
                         Step(t);
                     break;
             }
         }
-        _running = false;
         Compact();
+        _running = false;
     }
 
     /// <summary>Called at the start of every fixed step.</summary>
@@ -182,7 +186,7 @@ public sealed class TaskRunner
                     return;
                 case WaitSeconds w:
                     t.UsesRealTime = false;
-                    t.DueTime = _time.Time + w.Seconds;
+                    t.DueTime = _time.TimeAsDouble + w.Seconds;
                     return;
                 case WaitRealSeconds r:
                     t.UsesRealTime = true;
@@ -227,6 +231,7 @@ public sealed class TaskRunner
         _added.Clear();
     }
 
+    /// <summary>Returns ended tasks to the pool; tasks that disposing a coroutine starts wait in the added list.</summary>
     private void Compact()
     {
         var w = 0;

@@ -19,6 +19,10 @@ public static class Easing
         const float c1 = 1.70158f;
         const float c2 = c1 * 1.525f;
         const float c3 = c1 + 1f;
+        // Every curve starts at 0 and ends at 1; pinning the ends spares tweens a rounding
+        // error in their final value.
+        if (t <= 0) return 0;
+        if (t >= 1) return 1;
         switch (ease)
         {
             case Ease.Linear: return t;

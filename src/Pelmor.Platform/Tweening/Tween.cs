@@ -11,9 +11,13 @@ public enum LoopType { Restart, Yoyo }
 /// </summary>
 public abstract class Tween
 {
+    // Sums of frame times miss round ends by a hair; within this a tween counts as arrived.
+    private const double EndSlack = 1e-6;
+
     private Action? _onComplete;
     private bool _started;
     private int _loopsDone;
+    private double _elapsed;
 
     public float Duration { get; internal set; }
     public float Delay { get; private set; }
@@ -23,7 +27,8 @@ public abstract class Tween
     public LoopType LoopType { get; private set; }
     public Node? Target { get; internal set; }
     public object? Id { get; private set; }
-    public float Elapsed { get; private set; }
+    /// <summary>Seconds played, the delay included.</summary>
+    public float Elapsed => (float)_elapsed;
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
@@ -56,10 +61,11 @@ public abstract class Tween
         if (!IsActive) return false;
         if (Target != null && (Target.IsDestroyed || Target.PendingDestroy)) { IsKilled = true; return false; }
         var dt = Unscaled ? unscaledDelta : scaledDelta;
-        Elapsed += dt;
-        if (Elapsed < Delay) return true;
+        _elapsed += dt;
+        if (_elapsed + EndSlack < Delay) return true;
         if (!_started) { CaptureStart(); _started = true; }
-        var t = Duration <= 0 ? 1f : Math.Clamp((Elapsed - Delay) / Duration, 0f, 1f);
+        var played = _elapsed - Delay;
+        var t = Duration <= 0 || played + EndSlack >= Duration ? 1f : (float)Math.Clamp(played / Duration, 0, 1);
         var forward = LoopType == LoopType.Restart || _loopsDone % 2 == 0;
         try { Apply(Easing.Evaluate(Ease, forward ? t : 1 - t)); }
         catch (Exception e) { Log.Exception("Tween", e); IsKilled = true; return false; }
@@ -67,7 +73,7 @@ public abstract class Tween
         _loopsDone++;
         if (Loops < 0 || _loopsDone < Loops)
         {
-            Elapsed = Delay + (Elapsed - Delay - Duration);
+            _elapsed = Delay + Math.Max(0, played - Duration);
             if (LoopType == LoopType.Restart) CaptureRestart();
             return true;
         }

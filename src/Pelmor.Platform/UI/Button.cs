@@ -46,7 +46,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         Click();
     }
 
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 
     private void Release()
     {

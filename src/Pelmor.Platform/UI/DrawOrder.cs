@@ -15,7 +15,8 @@ public static class DrawOrder
         into.Clear();
         var roots = _roots ??= new List<Node>();
         roots.Clear();
-        foreach (var r in scene.Roots) roots.Add(r);
+        var sceneRoots = scene.Roots;
+        for (var i = 0; i < sceneRoots.Count; i++) roots.Add(sceneRoots[i]);
         // Stable insertion sort by canvas order; the number of roots is small.
         for (var i = 1; i < roots.Count; i++)
         {

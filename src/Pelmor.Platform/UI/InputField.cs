@@ -13,6 +13,8 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
     private string _value = "";
     private Node? _caret;
     private float _blink;
+    private bool _caretDirty = true;
+    private float _caretX, _textWidth;
 
     public Text? TextComponent { get; set; }
     public Text? Placeholder { get; set; }
@@ -46,7 +48,7 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
         Refresh();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _caret = Node.AddChild("Caret");
         _caret.Size = new Vector2(4, (TextComponent?.FontSize ?? 40) * 1.1f);
@@ -55,7 +57,7 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
         Refresh();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_caret == null) return;
         if (!IsFocused) { _caret.SetActive(false); return; }
@@ -69,6 +71,7 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
         if (!Interactable || !CanvasGroup.IsInteractable(Node)) return;
         Scene.Input.SetFocus(this);
         CaretIndex = _value.Length;
+        _caretDirty = true;
         _blink = 0;
     }
 
@@ -98,10 +101,10 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
                 Refresh();
                 OnValueChanged?.Invoke(_value);
                 break;
-            case Key.Left: CaretIndex = Math.Max(0, CaretIndex - 1); break;
-            case Key.Right: CaretIndex = Math.Min(_value.Length, CaretIndex + 1); break;
-            case Key.Home: CaretIndex = 0; break;
-            case Key.End: CaretIndex = _value.Length; break;
+            case Key.Left: CaretIndex = Math.Max(0, CaretIndex - 1); _caretDirty = true; break;
+            case Key.Right: CaretIndex = Math.Min(_value.Length, CaretIndex + 1); _caretDirty = true; break;
+            case Key.Home: CaretIndex = 0; _caretDirty = true; break;
+            case Key.End: CaretIndex = _value.Length; _caretDirty = true; break;
             case Key.Enter:
             case Key.Escape:
                 Scene.Input.Consume(key); // Escape ends the edit instead of going back a screen
@@ -121,6 +124,7 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
 
     private void Refresh()
     {
+        _caretDirty = true;
         if (TextComponent != null) TextComponent.Value = _value;
         Placeholder?.Node.SetActive(_value.Length == 0);
     }
@@ -128,18 +132,23 @@ public sealed class InputField : Component, IPointerClickHandler, IKeyboardTarge
     private void PlaceCaret()
     {
         if (_caret == null || TextComponent == null) return;
-        var measure = Scene.Services.TextMeasurer;
-        var before = _value[..CaretIndex];
-        var width = measure.Measure(before, TextComponent.FontSize).X;
-        var full = measure.Measure(_value, TextComponent.FontSize).X;
+        if (_caretDirty)
+        {
+            // Measuring makes strings, so it runs only when the text or the caret moved.
+            _caretDirty = false;
+            var measure = Scene.Services.TextMeasurer;
+            _caretX = measure.Measure(_value[..CaretIndex], TextComponent.FontSize).X;
+            _textWidth = measure.Measure(_value, TextComponent.FontSize).X;
+        }
         var rect = TextComponent.Node.LocalRect;
         float startX = TextComponent.Align switch
         {
             TextAlign.Left or TextAlign.TopLeft or TextAlign.BottomLeft => rect.Left,
-            TextAlign.Right or TextAlign.TopRight or TextAlign.BottomRight => rect.Right - full,
-            _ => rect.Center.X - full / 2,
+            TextAlign.Right or TextAlign.TopRight or TextAlign.BottomRight => rect.Right - _textWidth,
+            _ => rect.Center.X - _textWidth / 2,
         };
-        var local = TextComponent.Node.LocalPosition + new Vector2(startX + width + 3, rect.Center.Y);
-        _caret.LocalPosition = local;
+        // The text may sit on this node or on any node below it.
+        var inText = new Vector2(startX + _caretX + 3, rect.Center.Y);
+        _caret.LocalPosition = TextComponent.Node == Node ? inText : Node.WorldToLocal(TextComponent.Node.LocalToWorld(inText));
     }
 }

@@ -12,7 +12,7 @@ public sealed class PointerEventData
     public Vector2 ScrollDelta { get; internal set; }
     /// <summary>The node that was hit when the pointer went down.</summary>
     public Node? PressedNode { get; internal set; }
-    /// <summary>The node under the pointer now.</summary>
+    /// <summary>The node under the pointer at down, up and scroll; null during moves (no hit test per move).</summary>
     public Node? CurrentNode { get; internal set; }
     public bool IsDragging { get; internal set; }
     /// <summary>Set by a handler to stop the event reaching the pitch or other fall-through listeners.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelmor.Platform.Logging;
 using Pelmor.Platform.Scene;
 
 namespace Pelmor.Platform.UI;
@@ -19,6 +20,7 @@ public sealed class PointerInput
     private readonly List<Node> _order = new();
     private readonly HashSet<Key> _keysThisFrame = new();
     private readonly PointerEventData _data = new();
+    private readonly List<Component> _sendBuffer = new();
     private Node? _pressHandlerDown, _pressHandlerClick, _dragHandler;
     private bool _dragging;
     private IKeyboardTarget? _focus;
@@ -88,11 +90,17 @@ public sealed class PointerInput
                 case RawKind.Scroll: Scroll(e.Position, e.Delta); break;
                 case RawKind.Key:
                     _keysThisFrame.Add(e.Key);
-                    if (_focus != null) _focus.OnKey(e.Key);
-                    KeyPressed?.Invoke(e.Key);
+                    try
+                    {
+                        _focus?.OnKey(e.Key);
+                        // A key the focused field consumed (Escape ending an edit) is not the back button.
+                        if (_keysThisFrame.Contains(e.Key)) KeyPressed?.Invoke(e.Key);
+                    }
+                    catch (Exception ex) { Log.Exception("PointerInput key " + e.Key, ex); }
                     break;
                 case RawKind.Text:
-                    _focus?.OnTextInput(e.Char);
+                    try { _focus?.OnTextInput(e.Char); }
+                    catch (Exception ex) { Log.Exception("PointerInput text", ex); }
                     break;
             }
         }
@@ -105,13 +113,20 @@ public sealed class PointerInput
         for (var i = _order.Count - 1; i >= 0; i--)
         {
             var n = _order[i];
-            var g = n.GetComponent<Graphic>();
-            if (g == null || !g.RaycastTarget || !g.Enabled) continue;
+            if (!HasRaycastTarget(n)) continue;
             if (!n.ContainsWorldPoint(p)) continue;
             if (!PassesGroupsAndMasks(n, p)) continue;
             return n;
         }
         return null;
+    }
+
+    private static bool HasRaycastTarget(Node n)
+    {
+        // Any graphic of the node counts: a label beside the image must not hide the button.
+        foreach (var c in n.Components)
+            if (c is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false }) return true;
+        return false;
     }
 
     private static bool PassesGroupsAndMasks(Node n, Vector2 p)
@@ -133,11 +148,42 @@ public sealed class PointerInput
         return null;
     }
 
-    private static void Send<T>(Node? target, Action<T> call) where T : class
+    /// <summary>
+    /// Hands the event to every live handler of the kind on the node. The components are copied
+    /// first (a handler may add or destroy some), and a throwing handler is logged, not fatal.
+    /// </summary>
+    private void Send(Node? target, PointerEventKind kind)
     {
         if (target == null) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is T t && c.IsActiveAndEnabled) call(t);
+        var list = _sendBuffer;
+        list.Clear();
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++) list.Add(components[i]);
+        foreach (var c in list)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PointerEventKind.Down when c is IPointerDownHandler h: h.OnPointerDown(_data); break;
+                    case PointerEventKind.Up when c is IPointerUpHandler h: h.OnPointerUp(_data); break;
+                    case PointerEventKind.Click when c is IPointerClickHandler h: h.OnPointerClick(_data); break;
+                    case PointerEventKind.BeginDrag when c is IBeginDragHandler h: h.OnBeginDrag(_data); break;
+                    case PointerEventKind.Drag when c is IDragHandler h: h.OnDrag(_data); break;
+                    case PointerEventKind.EndDrag when c is IEndDragHandler h: h.OnEndDrag(_data); break;
+                    case PointerEventKind.Scroll when c is IScrollHandler h: h.OnScroll(_data); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(c + " " + kind, e); }
+        }
+        list.Clear();
+    }
+
+    private void RaiseUnhandled(PointerPhase phase)
+    {
+        try { Unhandled?.Invoke(phase, _data); }
+        catch (Exception e) { Log.Exception("PointerInput Unhandled " + phase, e); }
     }
 
     private void Down(Vector2 p)
@@ -162,8 +208,8 @@ public sealed class PointerInput
         _pressHandlerDown = FindHandler<IPointerDownHandler>(hit);
         _pressHandlerClick = FindHandler<IPointerClickHandler>(hit);
         _dragHandler = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
-        Send<IPointerDownHandler>(_pressHandlerDown, h => h.OnPointerDown(_data));
-        if (hit == null) Unhandled?.Invoke(PointerPhase.Down, _data);
+        Send(_pressHandlerDown, PointerEventKind.Down);
+        if (hit == null) RaiseUnhandled(PointerPhase.Down);
     }
 
     private void Move(Vector2 p)
@@ -180,10 +226,10 @@ public sealed class PointerInput
             _data.IsDragging = true;
             // Dragging cancels the click on the pressed element.
             _pressHandlerClick = null;
-            Send<IBeginDragHandler>(_dragHandler, h => h.OnBeginDrag(_data));
+            Send(_dragHandler, PointerEventKind.BeginDrag);
         }
-        if (_dragging) Send<IDragHandler>(_dragHandler, h => h.OnDrag(_data));
-        if (_data.PressedNode == null) Unhandled?.Invoke(PointerPhase.Move, _data);
+        if (_dragging) Send(_dragHandler, PointerEventKind.Drag);
+        if (_data.PressedNode == null) RaiseUnhandled(PointerPhase.Move);
     }
 
     private void Up(Vector2 p)
@@ -195,11 +241,11 @@ public sealed class PointerInput
         _data.Position = p;
         var hit = HitTest(p);
         _data.CurrentNode = hit;
-        Send<IPointerUpHandler>(_pressHandlerDown, h => h.OnPointerUp(_data));
+        Send(_pressHandlerDown, PointerEventKind.Up);
         if (_pressHandlerClick != null && FindHandler<IPointerClickHandler>(hit) == _pressHandlerClick)
-            Send<IPointerClickHandler>(_pressHandlerClick, h => h.OnPointerClick(_data));
-        if (_dragging) Send<IEndDragHandler>(_dragHandler, h => h.OnEndDrag(_data));
-        if (_data.PressedNode == null) Unhandled?.Invoke(PointerPhase.Up, _data);
+            Send(_pressHandlerClick, PointerEventKind.Click);
+        if (_dragging) Send(_dragHandler, PointerEventKind.EndDrag);
+        if (_data.PressedNode == null) RaiseUnhandled(PointerPhase.Up);
         _dragging = false;
         _data.IsDragging = false;
         _pressHandlerDown = _pressHandlerClick = _dragHandler = null;
@@ -212,10 +258,12 @@ public sealed class PointerInput
         _data.Position = p;
         _data.ScrollDelta = delta;
         _data.CurrentNode = hit;
-        Send<IScrollHandler>(FindHandler<IScrollHandler>(hit), h => h.OnScroll(_data));
+        Send(FindHandler<IScrollHandler>(hit), PointerEventKind.Scroll);
     }
 
     private enum RawKind { Down, Move, Up, Scroll, Key, Text }
+
+    private enum PointerEventKind { Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
 
     private readonly record struct RawEvent(RawKind Kind, Vector2 Position, Vector2 Delta, Key Key, char Char);
 }

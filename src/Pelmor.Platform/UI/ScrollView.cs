@@ -13,7 +13,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     private Vector2 _velocity;
     private bool _dragging;
 
-    public Node Content { get; set; } = null!;
+    /// <summary>The scrolled node (often with a VerticalLayout that sizes it); null scrolls nothing.</summary>
+    public Node? Content { get; set; }
     public bool Vertical { get; set; } = true;
     public float WheelStep { get; set; } = 120f;
     /// <summary>Per-second share of glide speed lost.</summary>
@@ -26,18 +27,19 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         get
         {
+            if (Content == null) return 0;
             var view = Vertical ? Node.Size.Y : Node.Size.X;
             var extent = Vertical ? Content.Size.Y : Content.Size.X;
             return Math.Max(0, extent - view);
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Node.GetComponent<RectMask>() == null) Node.AddComponent<RectMask>();
     }
 
-    protected internal override void Start() => Apply();
+    protected override void Start() => Apply();
 
     public void ScrollTo(float offset)
     {
@@ -68,8 +70,10 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Apply();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
+        // Content that shrank (rows removed) must not leave the view scrolled past its end.
+        if (Offset > MaxOffset) { Offset = MaxOffset; _velocity = Vector2.Zero; Apply(); }
         if (_dragging || _velocity == Vector2.Zero) return;
         var dt = Time.UnscaledDeltaTime;
         Offset = Math.Clamp(Offset + _velocity.Y * dt, 0, MaxOffset);

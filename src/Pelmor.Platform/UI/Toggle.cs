@@ -6,11 +6,24 @@ namespace Pelmor.Platform.UI;
 public sealed class Toggle : Component, IPointerClickHandler
 {
     private bool _isOn;
+    private ToggleGroup? _group;
 
     public Node? Checkmark { get; set; }
-    public ToggleGroup? Group { get; set; }
     public bool Interactable { get; set; } = true;
     public event Action<bool>? OnValueChanged;
+
+    /// <summary>The group this toggle belongs to; setting it joins that group and leaves the old one.</summary>
+    public ToggleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Forget(this);
+            _group = value;
+            value?.Join(this);
+        }
+    }
 
     public bool IsOn
     {
@@ -21,13 +34,15 @@ public sealed class Toggle : Component, IPointerClickHandler
     /// <summary>Sets the state without raising <see cref="OnValueChanged"/>.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    protected internal override void Awake() => Checkmark?.SetActive(_isOn);
+    protected override void Awake() => Checkmark?.SetActive(_isOn);
+
+    protected override void OnDestroy() => Group = null;
 
     public void OnPointerClick(PointerEventData e)
     {
         if (!Interactable || !CanvasGroup.IsInteractable(Node)) return;
         // In a group a click on the one that is on keeps it on.
-        if (Group != null && _isOn && !Group.AllowSwitchOff) return;
+        if (_group != null && _isOn && !_group.AllowSwitchOff) return;
         IsOn = !_isOn;
     }
 
@@ -36,25 +51,7 @@ public sealed class Toggle : Component, IPointerClickHandler
         if (_isOn == value) return;
         _isOn = value;
         Checkmark?.SetActive(value);
-        if (value) Group?.TurnOthersOff(this);
+        if (value) _group?.TurnOthersOff(this);
         if (notify) OnValueChanged?.Invoke(value);
-    }
-}
-
-public sealed class ToggleGroup
-{
-    private readonly List<Toggle> _toggles = new();
-    public bool AllowSwitchOff { get; set; }
-
-    public void Add(Toggle t)
-    {
-        _toggles.Add(t);
-        t.Group = this;
-    }
-
-    internal void TurnOthersOff(Toggle on)
-    {
-        foreach (var t in _toggles)
-            if (t != on) t.IsOn = false;
     }
 }

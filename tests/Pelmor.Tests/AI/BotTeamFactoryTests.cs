@@ -17,13 +17,16 @@ public sealed class BotTeamFactoryTests
     public void RosterIsLongEnoughForEveryLadderAndTheQuickMatch()
     {
         Assert.True(RosterSize >= CupManager.ChampionsRungs.Count);
-        Assert.All(BotRoster.Create(), b =>
+        var roster = BotRoster.Create();
+        for (var i = 0; i < roster.Count; i++)
         {
+            var b = roster[i];
             Assert.InRange(b.jerseyId, 0, 9);
             Assert.InRange(b.stadId, 1001, 1004);
             Assert.False(string.IsNullOrWhiteSpace(b.teamName));
-            Assert.StartsWith("bot_", b.photo);
-        });
+            // The manager photo is the picture "bots/" + photo in content/.
+            Assert.Equal("bot" + i, b.photo);
+        }
     }
 
     [Theory]

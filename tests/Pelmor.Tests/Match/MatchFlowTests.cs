@@ -274,7 +274,8 @@ public class MatchFlowTests
     {
         var h = Harness.Create();
         h.Match.remainingTime = 89.9f;
-        h.RunFrames(1);
+        // Two frames hold at least one fixed step, whatever the accumulator held before.
+        h.RunFrames(2);
         Assert.Equal("89", h.Screen.timeTxt.Value);
     }
 }

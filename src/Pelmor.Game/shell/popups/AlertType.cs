@@ -1,8 +1,8 @@
 namespace Pelmor.Game.Shell;
 
+/// <summary>Which answer buttons an alert shows; the close button is there in every case unless hidden.</summary>
 public enum AlertType
 {
-    /// <summary>No answer buttons; only the close button (or code) closes it.</summary>
     OnlyDesc = 0,
     OKBtn = 1,
     YesNoBtn = 2,

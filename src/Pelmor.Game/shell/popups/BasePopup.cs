@@ -1,49 +1,85 @@
 using System.Numerics;
+using Pelmor.Game.Services;
+using Pelmor.Platform.Logging;
 using Pelmor.Platform.Scene;
-using Pelmor.Platform.UI;
 
 namespace Pelmor.Game.Shell;
 
 /// <summary>
-/// A modal dialog built from a template. Open popups stack above the screens and block their
-/// input until the last one is removed.
+/// A modal dialog above the screens. Open popups stack in opening order; while any is open the
+/// screens take no input, and the popup layer is hidden again when the last one goes.
 /// </summary>
 public abstract class BasePopup : Component
 {
-    private static readonly List<BasePopup> _popups = new();
+    public const float EntranceSeconds = 0.3f;
+    public static readonly Vector2 EntranceStart = new(0, 1200);
 
-    /// <summary>The open popups, in opening order.</summary>
-    public static IReadOnlyList<BasePopup> popups
-    {
-        get
-        {
-            _popups.RemoveAll(p => p.IsDestroyed);
-            return _popups;
-        }
-    }
-
+    public static readonly List<BasePopup> popups = new();
     /// <summary>Parent of all popups.</summary>
-    public static Node? container { get; set; }
-    /// <summary>The screens' container, whose input is blocked while a popup is open.</summary>
-    public static CanvasGroup? screenContainer { get; set; }
+    public static Node? container;
+    /// <summary>The screens' container, blocked while a popup is open.</summary>
+    public static Node? screenContainer;
 
-    public string path { get; private set; } = "";
-    public string? customId { get; private set; }
+    public string path = "";
+    public string customId = "";
 
-    /// <summary>Creates a popup from its template, not yet shown; null when the template is unknown.</summary>
     public static BasePopup? createPopup(string popupPath)
     {
-        if (container == null || container.IsDestroyed) return null;
+        if (container == null)
+        {
+            Log.Error("BasePopup createPopup:: no popup container");
+            return null;
+        }
         var node = container.Scene.Resources.Instantiate(popupPath, container);
         var popup = node?.GetComponent<BasePopup>();
         if (popup == null)
         {
+            Log.Error("BasePopup createPopup:: the template " + popupPath + " holds no popup");
             node?.Destroy();
             return null;
         }
         popup.path = popupPath;
         container.SetActive(true);
         return popup;
+    }
+
+    public static T? createPopup<T>(string popupPath) where T : BasePopup => createPopup(popupPath) as T;
+
+    public virtual void show(bool animated)
+    {
+        if (!popups.Contains(this)) popups.Add(this);
+        InputBlock.Set(screenContainer, true);
+        if (animated)
+        {
+            Node.LocalPosition = EntranceStart;
+            Scene.Tweens.Move(Node, Vector2.Zero, EntranceSeconds).SetUnscaled();
+        }
+        AnalyticsManager.PopupLog(path);
+    }
+
+    private bool _removed;
+
+    public virtual void remove()
+    {
+        // Several buttons may fire in one frame; the popup goes once.
+        if (_removed || IsDestroyed) return;
+        _removed = true;
+        popups.Remove(this);
+        if (popups.Count == 0)
+        {
+            container?.SetActive(false);
+            InputBlock.Set(screenContainer, false);
+        }
+        Node.Destroy();
+    }
+
+    public void setCustomId(string id) => customId = id ?? "";
+
+    /// <summary>What the back key does while this popup is on top: it closes it unless told otherwise.</summary>
+    public virtual bool onBackPressed()
+    {
+        remove();
+        return true;
     }
 
     public static BasePopup? getPopupByPath(string popupPath)
@@ -60,25 +96,21 @@ public abstract class BasePopup : Component
         return null;
     }
 
-    public void setCustomId(string id) => customId = id;
+    public static BasePopup? topPopup => popups.Count > 0 ? popups[^1] : null;
 
-    public virtual void show(bool animated)
+    protected override void OnDestroy()
     {
-        _popups.Add(this);
-        if (screenContainer != null) screenContainer.BlocksRaycasts = false;
-        if (!animated) return;
-        Node.LocalPosition = new Vector2(Node.LocalPosition.X, 1200);
-        Scene.Tweens.Move(Node, new Vector2(Node.LocalPosition.X, 0), 0.3f).SetUnscaled();
+        // A popup destroyed with its scene (or by other code) must not stay listed as open.
+        if (popups.Remove(this) && popups.Count == 0)
+        {
+            if (container is { IsDestroyed: false }) container.SetActive(false);
+            InputBlock.Set(screenContainer is { IsDestroyed: false } s ? s : null, false);
+        }
     }
 
-    public virtual void remove()
+    internal static void reset()
     {
-        _popups.Remove(this);
-        if (popups.Count == 0)
-        {
-            container?.SetActive(false);
-            if (screenContainer != null) screenContainer.BlocksRaycasts = true;
-        }
-        Node.Destroy();
+        popups.Clear();
+        container = screenContainer = null;
     }
 }

@@ -1,6 +1,6 @@
 namespace Pelmor.Game.Shell;
 
-/// <summary>Resource paths of the popup templates.</summary>
+/// <summary>Template paths of the popups.</summary>
 public static class PopupPath
 {
     public const string Alert = "view/AlertPopup";
