@@ -55,6 +55,20 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal(0f, host.RemainingTime);
         Assert.Equal(0f, guest.RemainingTime);
         output.WriteLine($"score {host.TeamAScore}-{host.TeamBScore}; host sent {host.OutgoingUserBytes} B of commands ({host.OutgoingFullBytes} B on the wire), guest {guest.OutgoingUserBytes} B ({guest.OutgoingFullBytes} B)");
+        // Both ask to play again: a new match against the same rival, on the same connection, with no new search.
+        var (firstHost, firstGuest) = (host.MatchObjectId, guest.MatchObjectId);
+        host.RequestRematch();
+        Pacer.Run(0.5, host, guest);
+        Assert.Equal("OVER", guest.MatchState);
+        guest.RequestRematch();
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 12, host, guest),
+            "no rematch\n--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
+        Assert.NotEqual(firstHost, host.MatchObjectId);
+        Assert.NotEqual(firstGuest, guest.MatchObjectId);
+        Assert.Equal("Guest FC", host.RivalName);
+        Assert.Equal(1, host.CountLog("NetManager searchAndJoinMatch"));
+        Assert.Equal(1, host.CountLog("CmdSendTeamInfo"));
+
         // Both sides played: paths, passes and shots went across, and none was refused.
         Assert.True(host.OutgoingUserBytes > 100 && guest.OutgoingUserBytes > 100);
         Assert.False(host.HasLog("ResolveCommand dropped"), Tail(host));

@@ -210,6 +210,9 @@ public sealed class Device
 
     public string JoinedNetworkId => Net.matchInfo?.NetworkId.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
 
+    public void RequestRematch() => Net.match!.sendRematchRequest();
+    public int MatchObjectId => Net.match == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Net.match);
+
     public void ShowLobby() => ScreenManager.showScreen(ScreenPath.Lobby);
     public void ShowOtherScreen() => ScreenManager.showScreen(ScreenPath.Match);
     public void Search() => Net.searchAndJoinMatch();

@@ -63,6 +63,8 @@ public sealed class DeviceHandle(object device) : IDisposable
     public int AveragePing => _d.AveragePing;
     public int AverageRtt => _d.AverageRtt;
     public bool IsMonitoring => _d.IsMonitoring;
+    public void RequestRematch() => _d.RequestRematch();
+    public int MatchObjectId => _d.MatchObjectId;
     public void Leave() => _d.Leave();
     public void Dispose() => _d.Dispose();
     public void PullThePlug() => _d.PullThePlug();
