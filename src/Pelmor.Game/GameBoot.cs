@@ -21,6 +21,8 @@ public static class GameBoot
     {
         // Testers' console (F12 or backquote); only in debug builds, where log lines are on.
         Services.DebugConsole.Attach(scene, options.ServerUrl);
+        // The lobby's search goes to this matchmaker instead of the tunable one.
+        if (options.ServerUrl != null) Net.NetManager.serverUriOverride = options.ServerUrl;
         if (options.StartMatch)
         {
             // The user's team against a roster bot of the chosen level.

@@ -33,6 +33,10 @@ public sealed class Harness
         MatchSounds.player = Sounds.Add;
         MatchText.translator = null;
         StateMachine.stateOverride = null;
+        // Screens and popups of an earlier test's scene must not answer this one's keys.
+        BaseScreen.reset();
+        BasePopup.reset();
+        BasePopover.reset();
         Host = new HeadlessHost(seed);
         Scene = Host.Scene;
         if (onlineHost == null)
