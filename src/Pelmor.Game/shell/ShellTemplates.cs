@@ -11,5 +11,6 @@ public static class ShellTemplates
         resources.RegisterTemplate(ScreenPath.Main, MainScreenTemplate.Build);
         resources.RegisterTemplate(ScreenPath.Lobby, LobbyScreenTemplate.Build);
         resources.RegisterTemplate(ScreenPath.Match, Hud.MatchScreen.Build);
+        MenuTemplates.Register(resources);
     }
 }
