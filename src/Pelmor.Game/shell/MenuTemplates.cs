@@ -10,5 +10,8 @@ public static class MenuTemplates
         resources.RegisterTemplate(ScreenPath.Team, TeamScreenTemplate.Build);
         resources.RegisterTemplate(TeamItemTemplate.JerseyPath, TeamItemTemplate.BuildJersey);
         resources.RegisterTemplate(TeamItemTemplate.StadPath, TeamItemTemplate.BuildStad);
+        resources.RegisterTemplate(ScreenPath.Cup, CupScreenTemplate.Build);
+        resources.RegisterTemplate(CupScreenTemplate.RivalPath, CupScreenTemplate.BuildRival);
+        resources.RegisterTemplate(PopupPath.CupSelection, CupSelectionPopupTemplate.Build);
     }
 }
