@@ -14,16 +14,18 @@ public static class MenuMusic
 
     public static void play()
     {
-        var manager = AudioManager.instance;
-        if (manager == null) return;
-        AudioPlayList? music = null, crowd = null;
-        foreach (var list in manager.playlists)
-        {
-            if (list.IsDestroyed) continue;
-            if (list.Node.Name == MusicListName) music = list;
-            else if (list.Node.Name == FanCheerListName) crowd = list;
-        }
-        crowd?.stop();
+        findPlayList(FanCheerListName)?.stop();
+        var music = findPlayList(MusicListName);
         if (music is { isPlaying: false }) music.play();
+    }
+
+    /// <summary>The scene's playlist of that name, or null when there is no audio.</summary>
+    public static AudioPlayList? findPlayList(string name)
+    {
+        var manager = AudioManager.instance;
+        if (manager == null) return null;
+        foreach (var list in manager.playlists)
+            if (!list.IsDestroyed && list.Node.Name == name) return list;
+        return null;
     }
 }

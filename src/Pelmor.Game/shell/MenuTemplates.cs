@@ -13,5 +13,10 @@ public static class MenuTemplates
         resources.RegisterTemplate(ScreenPath.Cup, CupScreenTemplate.Build);
         resources.RegisterTemplate(CupScreenTemplate.RivalPath, CupScreenTemplate.BuildRival);
         resources.RegisterTemplate(PopupPath.CupSelection, CupSelectionPopupTemplate.Build);
+        resources.RegisterTemplate(PopupPath.Settings, SettingsPopupTemplate.Build);
+        resources.RegisterTemplate(PopupPath.SocialLogin, SocialLoginPopupTemplate.Build);
+        resources.RegisterTemplate(PopupPath.UserStats, UserStatsPopupTemplate.Build);
+        resources.RegisterTemplate(BasePopover.LangPath, LangPopoverTemplate.Build);
+        resources.RegisterTemplate(LangPopoverTemplate.ItemPath, LangPopoverTemplate.BuildItem);
     }
 }
