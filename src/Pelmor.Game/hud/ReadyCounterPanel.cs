@@ -68,13 +68,14 @@ public sealed class ReadyCounterPanel : Component
         _rectTrans.LocalPosition = Vector2.Zero;
         counterTxt.Value = "READY".Translate();
 
+        // Every number stays up for one whole second: N, N-1, … 1, then "GO".
         var seconds = counterSecs;
         var value = (float)seconds;
         _counterTween = Scene.Tweens.To(() => value, v =>
             {
                 value = v;
                 counterTxt.Value = Math.Max(1, (int)MathF.Ceiling(v - 0.0001f)).ToString(CultureInfo.InvariantCulture);
-            }, 1f, seconds, Node)
+            }, 0f, seconds, Node)
             .SetDelay(CountDelay).SetEase(Ease.Linear)
             .OnComplete(onCountdownEnd);
     }

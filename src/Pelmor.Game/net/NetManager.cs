@@ -114,11 +114,11 @@ public sealed class NetManager : Component
         createBotMatch();
     }
 
-    /// <summary>Sends one command to the rival; nothing leaves an offline session.</summary>
-    public void sendToRival(byte[] cmdData, int channelType)
-    {
-        if (isSingleUser || hostId == -1 || connectionId == -1) return;
-    }
+    /// <summary>
+    /// Sends one command to the rival. Offline there is no connection, so nothing leaves; the online
+    /// session puts the transport behind this.
+    /// </summary>
+    public void sendToRival(byte[] cmdData, int channelType) { }
 
     /// <summary>The network clock in milliseconds; offline, this device's running time.</summary>
     public int networkTimestamp() => (int)(Time.RealTime * 1000.0);

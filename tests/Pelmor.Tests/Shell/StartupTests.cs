@@ -31,6 +31,11 @@ public sealed class StartupTests
         // The match reads the live state through the shell.
         Assert.Same(manager.gameState.teamInfo, MatchProgress.current.myTeamInfo);
         Assert.NotEmpty(StoreManager.instance.jerseyDataList);
+        // The sound switches are stored, and the menu plays its music.
+        Assert.NotNull(manager.userSettings);
+        Assert.True(world.Services.Preferences.HasKey("music"));
+        Assert.True(manager.musicList!.isPlaying);
+        Assert.False(manager.fanCheerList!.isPlaying);
     }
 
     [Theory]

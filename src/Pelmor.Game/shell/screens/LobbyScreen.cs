@@ -28,6 +28,8 @@ public sealed class LobbyScreen : BaseScreen, IRivalLobby
     public Text stadNameTxt = null!;
     public Node tipsPanel = null!;
     public bool isRematch;
+    /// <summary>The team panels with "VS" between them.</summary>
+    public Node? teamsGroup;
 
     public override void show()
     {
@@ -44,6 +46,7 @@ public sealed class LobbyScreen : BaseScreen, IRivalLobby
         if (!state.isTutorialPlayed)
         {
             tipsPanel.SetActive(false);
+            if (teamsGroup != null) teamsGroup.LocalPosition = new Vector2(0, 80);
             // The first match is the lesson: nothing to go back to.
             backBtn.Node.SetActive(false);
             net?.createBotMatch();
@@ -53,6 +56,8 @@ public sealed class LobbyScreen : BaseScreen, IRivalLobby
         backBtn.OnClick += onBack;
         if (!isRematch) net?.searchAndJoinMatch();
     }
+
+    protected override void Start() => GameManager.playMenuMusic();
 
     private void onBack()
     {

@@ -24,20 +24,23 @@ public static class LobbyScreenTemplate
         screen.stadNameTxt = Ui.Label(layout, "StadName", new Vector2(200, 855), new Vector2(560, 70), "", Ui.SmallSize + 4, UiColors.Yellow,
             align: TextAlign.Right);
 
-        screen.myTeamPanel = TeamPanelTemplate.Build(layout, "MyTeamPanel", new Vector2(0, 605), PanelSize, isMyTeam: true);
-        Ui.KeyLabel(layout, "VS", new Vector2(0, 405), new Vector2(300, 110), "VS", 96, UiColors.Yellow, bold: true);
+        // The two teams; without tips (the first match) they move down to the middle.
+        var teams = Ui.Box(layout, "Teams", new Vector2(0, 405), new Vector2(PanelSize.X, 690));
+        screen.teamsGroup = teams;
+        screen.myTeamPanel = TeamPanelTemplate.Build(teams, "MyTeamPanel", new Vector2(0, 200), PanelSize, isMyTeam: true);
+        Ui.KeyLabel(teams, "VS", Vector2.Zero, new Vector2(300, 110), "VS", 96, UiColors.Yellow, bold: true);
 
-        screen.lookingRivalPanel = BuildLookingPanel(layout, new Vector2(0, 205));
-        screen.rivalTeamPanel = TeamPanelTemplate.Build(layout, "RivalTeamPanel", new Vector2(0, 205), PanelSize, isMyTeam: false);
+        screen.lookingRivalPanel = BuildLookingPanel(teams, new Vector2(0, -200));
+        screen.rivalTeamPanel = TeamPanelTemplate.Build(teams, "RivalTeamPanel", new Vector2(0, -200), PanelSize, isMyTeam: false);
         screen.rivalTeamPanel.Node.SetActive(false);
 
         screen.tipsPanel = BuildTips(layout, new Vector2(0, -505));
         return root;
     }
 
-    private static Node BuildLookingPanel(Node layout, Vector2 position)
+    private static Node BuildLookingPanel(Node parent, Vector2 position)
     {
-        var panel = Ui.Card(layout, "LookingRivalPanel", position, PanelSize, UiColors.Card).Node;
+        var panel = Ui.Card(parent, "LookingRivalPanel", position, PanelSize, UiColors.Card).Node;
         Ui.KeyLabel(panel, "Text", new Vector2(0, 40), new Vector2(PanelSize.X - 80, 80), "LOOKING_FOR_RIVAL", 56, UiColors.White, bold: true);
         // Three dots that pulse one after another while the search runs.
         for (var i = 0; i < 3; i++)
@@ -45,7 +48,7 @@ public static class LobbyScreenTemplate
             var dot = Ui.Card(panel, "Dot" + i, new Vector2((i - 1) * 70, -60), new Vector2(36, 36), UiColors.Yellow, radius: 18).Node;
             dot.GetComponent<Image>()!.Shape = ImageShape.Ellipse;
             dot.Alpha = 0.25f;
-            layout.Scene.Tweens.Fade(dot, 1f, 0.45f).SetDelay(i * 0.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUnscaled();
+            parent.Scene.Tweens.Fade(dot, 1f, 0.45f).SetDelay(i * 0.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUnscaled();
         }
         return panel;
     }
