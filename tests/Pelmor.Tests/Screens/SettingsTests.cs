@@ -21,12 +21,15 @@ public sealed class SettingsTests
     public void OpeningTheSettingsStoresNothingAndShowsBothSwitchesOn()
     {
         using var world = new MenuWorld().Start();
+        var file = Path.Combine(world.Shell.DataDir, Preferences.FileName);
+        var before = File.GetLastWriteTimeUtc(file);
+        var text = File.ReadAllText(file);
         var popup = Settings(world);
 
         Assert.True(popup.musicBtn.IsOn);
         Assert.True(popup.sfxBtn.IsOn);
-        Assert.False(StoredPreferences(world).HasKey(UserSettings.Music));
-        Assert.False(StoredPreferences(world).HasKey(UserSettings.Sound));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(text, File.ReadAllText(file));
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class SettingsPopup : BasePopup
         closeBtn.OnClick += remove;
 
         // Set before the handlers, so opening the popup stores nothing.
-        _settings = SoundSwitches.of(Scene);
+        _settings = GameManager.instance?.userSettings ?? new UserSettings(Scene.Services.Preferences, null, null);
         musicBtn.IsOn = _settings.musicOn == 1;
         sfxBtn.IsOn = _settings.soundOn == 1;
         musicBtn.OnValueChanged += onSwitchChanged;

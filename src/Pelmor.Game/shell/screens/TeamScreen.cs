@@ -86,7 +86,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         list.showItems(0, -1);
     }
 
-    protected override void Start() => MenuMusic.play();
+    protected override void Start() => GameManager.playMenuMusic();
 
     // ---- the lists ----
 
