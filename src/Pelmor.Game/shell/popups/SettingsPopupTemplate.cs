@@ -28,7 +28,7 @@ public static class SettingsPopupTemplate
         var lang = MenuWidgets.SettingRow(frame, "LangRow", new Vector2(0, 100), RowWidth, "ui/icon_language", "LANGUAGE");
         popup.langBtn = LanguageButton(lang, new Vector2(RowWidth / 2 - 150, 0));
 
-        popup.tutorialResetBtn = Ui.TextButton(frame, "TutorialResetBtn", ButtonStyle.Secondary, new Vector2(0, -120), 760, "REPLAY_TUTORIAL", "ui/icon_replay");
+        popup.tutorialResetBtn = Ui.TextButton(frame, "TutorialResetBtn", ButtonStyle.Secondary, new Vector2(0, -120), 760, "TUTORIAL", "ui/icon_replay");
         popup.supportBtn = Ui.TextButton(frame, "SupportBtn", ButtonStyle.Primary, new Vector2(0, -370), 760, "SUPPORT", "ui/icon_mail");
 
         popup.versionTxt = Ui.Label(frame, "VersionTxt", new Vector2(0, -590), new Vector2(760, 150), "", 30, UiColors.NavyMist, wrap: true);
