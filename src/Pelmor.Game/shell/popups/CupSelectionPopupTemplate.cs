@@ -40,7 +40,8 @@ public static class CupSelectionPopupTemplate
 
         // Covers the whole button; a tap on it still reaches the button, which explains the lock.
         var locked = Ui.Card(node, CupSelectionPopup.LockedImgName, Vector2.Zero, size, UiColors.NavyDeep.WithAlpha(0.7f), radius: 48).Node;
-        var padlock = Ui.Picture(locked, "Lock", "ui/icon_lock", new Vector2(size.X / 2 - 110, 0), new Vector2(120, 120), UiColors.White);
+        // The padlock hangs over the trophy, clear of the cup's name.
+        var padlock = Ui.Picture(locked, "Lock", "ui/icon_lock", new Vector2(-size.X / 2 + 160, -10), new Vector2(130, 130), UiColors.White);
         padlock.Color = UiColors.White;
         locked.SetActive(false);
         return button;
