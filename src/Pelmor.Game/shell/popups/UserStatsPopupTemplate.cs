@@ -17,7 +17,7 @@ public static class UserStatsPopupTemplate
         popup.teamNameTxt = Ui.Label(frame, "TeamName", new Vector2(0, 380), new Vector2(780, 80), "", Ui.BodySize, UiColors.Blue, bold: true);
 
         (popup.onlineWinningRatioImg, popup.onlineRatioTxt, popup.onlineMatchCountTxt, popup.onlineWinsTxt, popup.onlineGoalsTxt) =
-            Column(frame, "Online", -215, UiColors.Blue);
+            Column(frame, "Online", -215, UiColors.Green);
         (popup.offlineWinningRatioImg, popup.offlineRatioTxt, popup.offlineMatchCountTxt, popup.offlineWinsTxt, popup.offlineGoalsTxt) =
             Column(frame, "Offline", 215, UiColors.Green);
         return root;
@@ -32,8 +32,8 @@ public static class UserStatsPopupTemplate
         var ringAt = new Vector2(0, 240);
         var track = Ui.Picture(column, "RatioTrack", "ui/ratio_ring_bg", ringAt, ringSize, UiColors.NavyMist);
         track.Color = UiColors.NavyMist.WithAlpha(0.7f);
+        // The ring keeps the drawn green; a tint would muddy it.
         var ring = Ui.Picture(column, "WinningRatioImg", "ui/ratio_ring", ringAt, ringSize, accent);
-        ring.Color = accent;
         ring.FillMethod = FillMethod.Radial;
         var ratio = Ui.Label(column, "Ratio", ringAt, new Vector2(180, 90), "", Ui.HeadingSize, UiColors.Ink, bold: true);
         Ui.KeyLabel(column, "RatioCaption", new Vector2(0, 70), new Vector2(360, 50), "WIN_RATIO", Ui.SmallSize - 6, UiColors.NavyMist);
