@@ -20,7 +20,10 @@ public sealed class NetManager : Component
     private TaskHandle _readyMatchCoru;
     private IMatchCommandSink _commands = SilentCommandSink.Instance;
 
-    public static NetManager? instance { get; private set; }
+    // A scene runs on one thread; several headless scenes (the simulator) run side by side.
+    [ThreadStatic] private static NetManager? _instance;
+
+    public static NetManager? instance { get => _instance; private set => _instance = value; }
 
     public Match.Match? match { get; private set; }
     /// <summary>This device hosts the session (every offline match does).</summary>

@@ -262,7 +262,12 @@ public sealed class GameManager : Component, IGameStateOwner
         alert.setDesc("NEW_ITEMS_UNLOCKED".Translate());
         AlertPopup.relabel(alert.yesBtn, "LETS_SEE");
         AlertPopup.relabel(alert.noBtn, "NO_THANKS");
-        alert.yesBtn.OnClick += () => BaseScreen.createScreen(ScreenPath.Team)?.show();
+        alert.yesBtn.OnClick += () =>
+        {
+            Net.NetManager.instance?.dropConnAndDestroyMatch();
+            // With the match gone there must be a screen to go to, the team editor or else home.
+            if (!ScreenManager.showScreen(ScreenPath.Team)) ScreenManager.showScreen(ScreenPath.Main);
+        };
     }
 
     // ---- the rest of the owner's duties ----
