@@ -10,6 +10,7 @@ public static class ShellTemplates
         RegisterForMatch(resources);
         resources.RegisterTemplate(ScreenPath.Main, MainScreenTemplate.Build);
         resources.RegisterTemplate(ScreenPath.Lobby, LobbyScreenTemplate.Build);
+        MenuTemplates.Register(resources);
     }
 
     /// <summary>Only what a match needs: its screen and the alert (a match started without the menus).</summary>
@@ -17,6 +18,5 @@ public static class ShellTemplates
     {
         resources.RegisterTemplate(PopupPath.Alert, AlertPopupTemplate.Build);
         resources.RegisterTemplate(ScreenPath.Match, Hud.MatchScreen.Build);
-        MenuTemplates.Register(resources);
     }
 }
