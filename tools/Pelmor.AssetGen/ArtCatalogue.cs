@@ -103,5 +103,8 @@ public static class ArtCatalogue
         yield return LockIcon.OpenPiece();
         yield return CheckIcon.Piece();
         yield return CrownIcon.Piece();
+        yield return EditIcon.Piece();
+        yield return MailIcon.Piece();
+        yield return ReplayIcon.Piece();
     }
 }

@@ -10,6 +10,7 @@ public static class ShellTemplates
         RegisterForMatch(resources);
         resources.RegisterTemplate(ScreenPath.Main, MainScreenTemplate.Build);
         resources.RegisterTemplate(ScreenPath.Lobby, LobbyScreenTemplate.Build);
+        MenuTemplates.Register(resources);
     }
 
     /// <summary>Only what a match needs: its screen and the alert (a match started without the menus).</summary>

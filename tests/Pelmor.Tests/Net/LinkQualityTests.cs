@@ -59,7 +59,8 @@ public sealed class LinkQualityTests : IAsyncLifetime
     {
         // Every fifth datagram lost each way: the reliable channels resend, and both sides end the match agreeing.
         var (host, guest) = PlayingThrough(new UdpLinkShaper(server.RelayPort, oneWayDelayMs: 15, lossChance: 0.2, seed: 7), 71, matchSeconds: 10);
-        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER" && guest.MatchState == "OVER", 20, host, guest),
+        // The clock stands still for 7.5 s after every goal, and the computer sides do score.
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER" && guest.MatchState == "OVER", 60, host, guest),
             "--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail());
         Pacer.Run(1, host, guest);
         Assert.Equal((host.TeamAScore, host.TeamBScore), (guest.TeamAScore, guest.TeamBScore));

@@ -133,7 +133,7 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void TheNewItemsAlertOffersTheTeamScreenAndGoesHomeWhereThereIsNone()
+    public void TheNewItemsAlertOffersTheTeamScreen()
     {
         using var world = new ShellWorld();
         var manager = world.Start();
@@ -148,8 +148,7 @@ public sealed class StartupTests
         world.Tap(alert.yesBtn.Node);
         world.RunSeconds(1f);
         Assert.Empty(BasePopup.popups);
-        Assert.IsType<MainScreen>(BaseScreen.currentScreen);
-        Assert.True(world.Logged("ScreenManager showScreen:: view/TeamScreen is not available"));
+        Assert.IsType<TeamScreen>(BaseScreen.currentScreen);
     }
 
     private static string Label(Pelmor.Platform.UI.Button button) =>
