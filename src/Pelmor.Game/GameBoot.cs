@@ -19,6 +19,11 @@ public static class GameBoot
 {
     public static void Start(Scene scene, BootOptions options)
     {
-        Shell.DemoScene.Build(scene);
+        if (options.StartMatch)
+        {
+            Shell.MatchBoot.startOfflineMatch(scene, Shell.MatchBoot.parseLevel(options.BotLevel));
+            return;
+        }
+        Shell.AppScene.Build(scene, options);
     }
 }

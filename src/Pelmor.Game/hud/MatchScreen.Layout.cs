@@ -1,0 +1,153 @@
+using System.Numerics;
+using Pelmor.Game.Match;
+using Pelmor.Platform.Physics;
+using Pelmor.Platform.Scene;
+using Pelmor.Platform.UI;
+
+namespace Pelmor.Game.Hud;
+
+// The match screen's template: where everything sits on the 1080 × 1920 layout (y up).
+public sealed partial class MatchScreen
+{
+    public const string GoalTopSprite = "match/goal_top";
+    public const string GoalBottomSprite = "match/goal_bottom";
+    public const string ScoreBackgroundSprite = "match/hud_score_bg";
+    public const string LeaveButtonSprite = "match/btn_leave";
+    public const string PauseButtonSprite = "match/btn_pause";
+
+    /// <summary>The grass colour drawn when the stadium picture is missing.</summary>
+    private static readonly Color GrassColor = Color.FromBytes(46, 125, 50);
+
+    // Goal mouths: the five goal spots of row 0 (x 395..655) and of the indented row 27 (x 427.5..687.5).
+    private static readonly Vector2 BottomGoalLine = new(525f, 83f);
+    private static readonly Vector2 TopGoalLine = new(557.5f, 1838f);
+    private static readonly Vector2 GoalSize = new(420, 110);
+    private const float NetHalfWidth = 180f;
+    private const float NetDepth = 70f;
+
+    /// <summary>Fills a fresh screen node: the template registered for the match screen path.</summary>
+    public static Node Build(Node node)
+    {
+        node.Size = PitchLayout.PitchSize;
+        node.Pivot = Vector2.Zero;
+
+        var stad = node.AddChild("StadImg");
+        stad.Size = PitchLayout.PitchSize;
+        stad.Pivot = Vector2.Zero;
+        var stadImage = stad.AddComponent<Image>();
+        stadImage.Color = GrassColor;
+        stadImage.RaycastTarget = false;
+
+        var pitch = Pitch.Create(node);
+        var effects = node.AddChild("Effects");
+        var fingerNode = effects.AddChild("FingerTrail");
+        var finger = fingerNode.AddComponent<LineRenderer>();
+        finger.Width = 14f;
+        finger.Color = new Color(1f, 1f, 1f, 0.1f);
+        finger.EndColor = new Color(1f, 1f, 1f, 0.6f);
+
+        var players = node.AddChild("PlayersContainer");
+        var paths = players.AddChild("PathLayer");
+        var ball = Ball.Create(node, effects);
+
+        var goalBottom = Goal(node, "GoalPostBottom", GoalBottomSprite, BottomGoalLine, -1);
+        var goalTop = Goal(node, "GoalPostTop", GoalTopSprite, TopGoalLine, +1);
+
+        var hud = node.AddChild("Hud");
+        var screen = node.AddComponent<MatchScreen>();
+        screen.stadImg = stadImage;
+        screen.pitch = pitch;
+        screen.ball = ball;
+        screen.playersContainer = players;
+        screen.pathLayer = paths;
+        screen.goalPostBottom = goalBottom;
+        screen.goalPostTop = goalTop;
+        screen.fingerTrail = finger;
+        screen.Hud = hud;
+        BuildHud(screen, hud);
+        screen.powerBar = PowerBar.Create(hud);
+        return node;
+    }
+
+    /// <summary>A goal frame whose opening lies on the goal line, with a net that stops the ball behind it.</summary>
+    private static Node Goal(Node parent, string name, string sprite, Vector2 goalLine, int outward)
+    {
+        var goal = parent.AddChild(name);
+        goal.Size = GoalSize;
+        goal.LocalPosition = goalLine + new Vector2(0, outward * (GoalSize.Y / 2 - 10));
+        var image = goal.AddComponent<Image>();
+        image.Sprite = parent.Scene.Resources.LoadSprite(sprite);
+        image.Color = image.Sprite != null ? Color.White : new Color(1f, 1f, 1f, 0.35f);
+        image.RaycastTarget = false;
+
+        var net = goal.AddChild("Net");
+        net.LocalPosition = goalLine - goal.LocalPosition;
+        var edges = net.AddComponent<EdgeCollider>();
+        var back = outward * NetDepth;
+        edges.Points.Add(new Vector2(-NetHalfWidth, 0));
+        edges.Points.Add(new Vector2(-NetHalfWidth, back));
+        edges.Points.Add(new Vector2(NetHalfWidth, back));
+        edges.Points.Add(new Vector2(NetHalfWidth, 0));
+        return goal;
+    }
+
+    private static void BuildHud(MatchScreen screen, Node hud)
+    {
+        var resources = hud.Scene.Resources;
+        var panel = hud.AddChild("ScorePanel");
+        panel.LocalPosition = new Vector2(180, 1862);
+        panel.Size = new Vector2(330, 100);
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Sprite = resources.LoadSprite(ScoreBackgroundSprite);
+        panelImage.Shape = ImageShape.RoundedRectangle;
+        panelImage.Color = panelImage.Sprite != null ? Color.White : new Color(0f, 0f, 0f, 0.55f);
+        panelImage.RaycastTarget = false;
+
+        screen.myScoreTxt = Label(panel, "MyScore", new Vector2(-115, 0), 64f, GameColors.MyTeam, "0");
+        screen.timeTxt = Label(panel, "Time", Vector2.Zero, 52f, Color.White, "");
+        screen.rivalScoreTxt = Label(panel, "RivalScore", new Vector2(115, 0), 64f, GameColors.RivalTeam, "0");
+
+        screen.pauseBtn = RoundButton(hud, "PauseBtn", PauseButtonSprite, new Vector2(870, 1862), "II");
+        screen.leaveBtn = RoundButton(hud, "LeaveBtn", LeaveButtonSprite, new Vector2(990, 1862), "X");
+
+        var result = hud.AddChild("ResultPanel");
+        result.LocalPosition = new Vector2(540, 1100);
+        result.Size = new Vector2(760, 300);
+        var resultImage = result.AddComponent<Image>();
+        resultImage.Shape = ImageShape.RoundedRectangle;
+        resultImage.CornerRadius = 40f;
+        resultImage.Color = new Color(0.05f, 0.08f, 0.12f, 0.85f);
+        resultImage.RaycastTarget = false;
+        screen.resultTxt = Label(result, "ResultText", Vector2.Zero, 72f, Color.White, "");
+        screen.resultTxt.Node.Size = result.Size;
+        result.SetActive(false);
+        screen.resultPanel = result;
+    }
+
+    private static Text Label(Node parent, string name, Vector2 position, float size, Color color, string value)
+    {
+        var node = parent.AddChild(name);
+        node.LocalPosition = position;
+        node.Size = new Vector2(120, 90);
+        var text = node.AddComponent<Text>();
+        text.FontSize = size;
+        text.Bold = true;
+        text.Color = color;
+        text.Outline = new Color(0, 0, 0, 0.6f);
+        text.Value = value;
+        return text;
+    }
+
+    private static Button RoundButton(Node parent, string name, string sprite, Vector2 position, string fallbackLabel)
+    {
+        var node = parent.AddChild(name);
+        node.LocalPosition = position;
+        node.Size = new Vector2(110, 110);
+        var image = node.AddComponent<Image>();
+        image.Sprite = parent.Scene.Resources.LoadSprite(sprite);
+        image.Shape = ImageShape.Ellipse;
+        image.Color = image.Sprite != null ? Color.White : new Color(0f, 0f, 0f, 0.55f);
+        if (image.Sprite == null) Label(node, "Label", Vector2.Zero, 48f, Color.White, fallbackLabel);
+        return node.AddComponent<Button>();
+    }
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using Pelmor.Game.Match;
+using Pelmor.Game.Net;
+using Pelmor.Game.Shell;
+using Pelmor.Platform.Logging;
+using Pelmor.Platform.Physics;
+using Pelmor.Platform.Scene;
+using Pelmor.Platform.UI;
+
+namespace Pelmor.Game.Hud;
+
+/// <summary>
+/// The screen a match is played on: stadium, goals, pitch with its spots and players, the ball,
+/// and the heads-up display with both scores, the clock, leave and (offline) pause. Match
+/// components find the ball and the pitch here, through the current screen.
+/// </summary>
+public sealed partial class MatchScreen : BaseScreen
+{
+    private TeamInfoData _teamInfo = new();
+    private Match.Match? _match;
+    private int _shownSeconds = -1;
+
+    public Text myScoreTxt { get; private set; } = null!;
+    public Text rivalScoreTxt { get; private set; } = null!;
+    public Text timeTxt { get; private set; } = null!;
+    public Button leaveBtn { get; private set; } = null!;
+    public Button pauseBtn { get; private set; } = null!;
+    public Node playersContainer { get; private set; } = null!;
+    /// <summary>Under the players: the dotted paths of the user's players.</summary>
+    public Node pathLayer { get; private set; } = null!;
+    public Node Hud { get; private set; } = null!;
+    public Ball ball { get; private set; } = null!;
+    public Pitch pitch { get; private set; } = null!;
+    public Image stadImg { get; private set; } = null!;
+    public Node goalPostTop { get; private set; } = null!;
+    public Node goalPostBottom { get; private set; } = null!;
+    public PowerBar powerBar { get; private set; } = null!;
+    public LineRenderer fingerTrail { get; private set; } = null!;
+    /// <summary>The result shown when the match is over.</summary>
+    public Node resultPanel { get; private set; } = null!;
+    public Text resultTxt { get; private set; } = null!;
+
+    public override void show()
+    {
+        base.show();
+        BaseScreen.background?.SetActive(false);
+        _teamInfo = MatchProgress.current.myTeamInfo;
+        _match = NetManager.instance?.match;
+        leaveBtn.OnClick += onLeaveClicked;
+        pauseBtn.OnClick += onPauseClicked;
+        pauseBtn.Node.SetActive(NetManager.instance?.isSingleUser ?? true);
+        pitch.init();
+        ball.init();
+    }
+
+    /// <summary>Both sides' players exist: show the hosting device's stadium.</summary>
+    public void ready()
+    {
+        var net = NetManager.instance;
+        _match = net?.match;
+        var stadId = net == null || net.isServer || net.isSingleUser
+            ? _teamInfo.stadId
+            : _match?.getMyRival().info.stadId ?? _teamInfo.stadId;
+        var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + MatchItems.stadAssetName(stadId));
+        stadImg.Sprite = sprite;
+        stadImg.Color = sprite != null ? Color.White : GrassColor;
+        updateScoreInfo();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_match == null) return;
+        var seconds = (int)_match.remainingTime;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        timeTxt.Value = NumberText(seconds);
+    }
+
+    public void updateScoreInfo()
+    {
+        if (_match == null) return;
+        var myIsA = _match.getMyTeam().isTeamA;
+        myScoreTxt.Value = NumberText(_match.getScore(myIsA));
+        rivalScoreTxt.Value = NumberText(_match.getScore(!myIsA));
+    }
+
+    public void onMatchStateChanged(MatchStateEnum newState)
+    {
+        switch (newState)
+        {
+            case MatchStateEnum.GOAL:
+                MatchSounds.play(MatchSounds.FansGoal);
+                updateScoreInfo();
+                break;
+            case MatchStateEnum.READY_TO_PLAY:
+                updateScoreInfo();
+                break;
+            case MatchStateEnum.OVER:
+                showResult();
+                _shownSeconds = 0;
+                timeTxt.Value = "0";
+                break;
+        }
+    }
+
+    /// <summary>The end of the match: the result, or the cup won with its last rival beaten.</summary>
+    public void showResult()
+    {
+        if (_match == null) return;
+        var myIsA = _match.getMyTeam().isTeamA;
+        int mine = _match.getScore(myIsA), theirs = _match.getScore(!myIsA);
+        var cupWon = (NetManager.instance?.isSingleUser ?? true) && MatchProgress.current.isActiveCupWon;
+        var key = cupWon ? "CUP_WIN" : mine > theirs ? "YOU_WIN" : mine == theirs ? "DRAW" : "YOU_LOSE";
+        resultTxt.Value = MatchText.translate(key) + "\n" + mine.ToString(CultureInfo.InvariantCulture) + " - " +
+                          theirs.ToString(CultureInfo.InvariantCulture);
+        resultPanel.SetActive(true);
+    }
+
+    public override bool onBackPressed()
+    {
+        onLeaveClicked();
+        return true;
+    }
+
+    private void onLeaveClicked()
+    {
+        Log.Debug("MatchScreen button leave");
+        var singleUser = NetManager.instance?.isSingleUser ?? true;
+        if (singleUser) Time.TimeScale = 0f;
+        if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
+        {
+            Time.TimeScale = 1f;
+            return;
+        }
+        alert.show(AlertType.YesNoBtn, false);
+        alert.descTxt.Value = MatchText.translate("SURE_LEAVE_MATCH");
+        alert.yesBtn.OnClick += () =>
+        {
+            Time.TimeScale = 1f;
+            NetManager.instance?.dropConnAndDestroyMatch();
+            ScreenManager.showScreen(ScreenPath.Main);
+        };
+        alert.noBtn.OnClick += () => Time.TimeScale = 1f;
+        alert.closeBtn.OnClick += () => Time.TimeScale = 1f;
+    }
+
+    private void onPauseClicked()
+    {
+        Log.Debug("MatchScreen button pause");
+        Time.TimeScale = 0f;
+        if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
+        {
+            Time.TimeScale = 1f;
+            return;
+        }
+        alert.show(AlertType.OKBtn, false);
+        alert.closeBtn.Node.SetActive(false);
+        alert.descTxt.Value = MatchText.translate("PAUSED");
+        AlertPopup.relabel(alert.okBtn, "RESUME");
+        alert.okBtn.OnClick += () => Time.TimeScale = 1f;
+    }
+
+    protected override void OnDestroy()
+    {
+        Log.Debug("MatchScreen OnDestroy");
+        leaveBtn.RemoveAllListeners();
+        pauseBtn.RemoveAllListeners();
+        CancelInvokes();
+        if (!ball.Node.IsDestroyed) ball.Node.Destroy();
+        if (!pitch.Node.IsDestroyed) pitch.Node.Destroy();
+        // A match left while paused must not leave the game frozen.
+        Time.TimeScale = 1f;
+    }
+
+    // Scores and the clock are small whole numbers; their texts are made once.
+    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string NumberText(int value) =>
+        value >= 0 && value < Numbers.Length ? Numbers[value] : value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Pelmor.Game.Net;
+using Pelmor.Platform.Physics;
+
+namespace Pelmor.Game.Match;
+
+// Pure questions about the pitch, its players and the ball: who can cut a ball off, whether a spot
+// sees the goal, how crowded it is, which region is nearest. None of them changes anything.
+public sealed partial class Pitch
+{
+    /// <summary>A press above this line, between the two x limits, starts the power bar.</summary>
+    public const float ShootAreaY = 1550f;
+    public const float ShootAreaXL = 250f;
+    public const float ShootAreaXR = 780f;
+
+    /// <summary>Hits of the last segment cast; owned here so that casting allocates nothing.</summary>
+    internal readonly List<RaycastHit> rayHits = new(16);
+
+    private static Match? currentMatch => NetManager.instance?.match;
+
+    public PitchSpot? getRivalIntersect(Team team, PitchSpot startSpot, PitchSpot targetSpot, float speed, float delay) =>
+        getRivalIntersect(team, startSpot, targetSpot, speed, out _, delay);
+
+    /// <summary>
+    /// Where a player of the other team can first reach a ball travelling from startSpot to
+    /// targetSpot at speed: the path is cut into steps of about half a spot, and a rival reaches a
+    /// sample point if it is nearer than the distance the rival goalkeeper's speed covers in the
+    /// ball's time to get there (plus delay), plus two thirds of a spot. Returns the spot under that
+    /// point, or null. A rival standing on targetSpot returns the first sample without naming anyone.
+    /// </summary>
+    public PitchSpot? getRivalIntersect(Team team, PitchSpot startSpot, PitchSpot targetSpot, float speed, out Player? intersectPlayer, float delay)
+    {
+        intersectPlayer = null;
+        var match = currentMatch;
+        if (match == null || !(speed > 0)) return null;
+        var rivals = match.getRivalTeam(team).players;
+        if (rivals.Count == 0) return null;
+
+        var start = startSpot.position;
+        var d = Vector2.Distance(start, targetSpot.position);
+        var n = (int)(d / Config.halfSpotSize);
+        if (n <= 1) return null;
+        var dir = (targetSpot.position - start) / d;
+        var keeperSpeed = rivals[0].speed;
+
+        for (var i = 1; i < n; i++)
+        {
+            var ti = d / speed / n * i;
+            var pi = start + dir * (d * i / n);
+            var reach = (ti + delay) * keeperSpeed + Config.twoOfThirdSpotSize;
+            for (var r = 0; r < rivals.Count; r++)
+            {
+                var rival = rivals[r];
+                if (rival.isStandingInOwnPenaltyArea) continue;
+                if (rival.currSpot == targetSpot) return getPitchSpotByScreen(pi);
+                if (Vector2.Distance(rival.position, pi) < reach && Vector2.Distance(rival.position, start) < d)
+                {
+                    intersectPlayer = rival;
+                    return getPitchSpotByScreen(pi);
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>True if a shot from the spot to one of the rival's goal spots is not cut off (optionally ignoring the goalkeeper).</summary>
+    public bool isSpotSeeingGoalPost(PitchSpot spot, Team team, float speed, bool ignoreGK)
+    {
+        var match = currentMatch;
+        if (match == null) return false;
+        var goal = getGoalSpots(match.getRivalTeam(team));
+        for (var i = 0; i < goal.Count; i++)
+        {
+            getRivalIntersect(team, spot, goal[i], speed, out var rival, 0f);
+            if (rival == null || (ignoreGK && rival.isGK)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How free a spot is of a team: 1 when nobody is within dist, 0 when one stands on it.</summary>
+    public float checkAroundSpot(PitchSpot spot, Team team, Player? exceptPlayer, float dist)
+    {
+        var result = 1f;
+        var players = team.players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p == exceptPlayer) continue;
+            var v = Vector2.Distance(spot.position, p.currSpot.position) / dist;
+            if (v < result) result = v;
+        }
+        return result;
+    }
+
+    /// <summary>The field region whose centre is nearest to the spot, as that team plays it.</summary>
+    public PitchRegion getClosestRegion(PitchSpot spot, bool isTeamA)
+    {
+        var mirrored = (NetManager.instance?.isSingleUser ?? true) && !isTeamA;
+        var best = DC_Region;
+        var bestDist = 2000f;
+        for (var i = 0; i < allRegions.Count; i++)
+        {
+            var region = allRegions[i];
+            if (region == GK_Region) continue;
+            var dist = Vector2.Distance(region.centerFor(mirrored), spot.position);
+            if (dist < bestDist)
+            {
+                bestDist = dist;
+                best = region;
+            }
+        }
+        return best;
+    }
+
+    public List<Player> getPlayersInRegion(Team team, PitchRegion region)
+    {
+        var result = new List<Player>();
+        getPlayersInRegion(team, region, result);
+        return result;
+    }
+
+    /// <summary>As above, filling a list the caller owns (cleared first).</summary>
+    public void getPlayersInRegion(Team team, PitchRegion region, List<Player> result)
+    {
+        result.Clear();
+        foreach (var p in team.players)
+            if (p.pitchRegion == region) result.Add(p);
+    }
+
+    /// <summary>The goal-line spot in the spot's column that a shot from there aims at; an out spot gives the one in front of it.</summary>
+    public PitchSpot getGoalSpotToShoot(PitchSpot spot)
+    {
+        var match = currentMatch;
+        var myTeam = match?.getMyTeam();
+        var attackingFar = _ball != null && ((_ball.owner != null && _ball.owner.team == myTeam) ||
+                                             (_ball.passTarget != null && _ball.passTarget.team == myTeam));
+        var g = getPitchSpotByPos(spot.pos.X, attackingFar ? Config.spotRowCount - 1 : 0);
+        if (g.spotType != PitchSpotType.Out) return g;
+        return getPitchSpotByPos(g.pos.X, g.ownerTeam == myTeam ? g.pos.Y + 1 : g.pos.Y - 1);
+    }
+
+    public static bool isInShootArea(Vector2 pos) => pos.Y > ShootAreaY && ShootAreaXL < pos.X && pos.X < ShootAreaXR;
+}

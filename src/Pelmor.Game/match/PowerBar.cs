@@ -1,0 +1,98 @@
+using System.Numerics;
+using Pelmor.Platform.Scene;
+using Pelmor.Platform.Tweening;
+using Pelmor.Platform.UI;
+
+namespace Pelmor.Game.Match;
+
+/// <summary>
+/// The shot power bar: it follows the finger and fills in half a second while shown. Its power
+/// is the fill times the strongest shot, but never below the weakest shot.
+/// </summary>
+public sealed class PowerBar : Component
+{
+    public const string BackgroundSprite = "match/power_bar_bg";
+    public const string FillSprite = "match/power_bar_fill";
+    private Pitch? _pitch;
+    private Tween? _fade;
+
+    public bool isShown { get; private set; }
+    public Image img { get; private set; } = null!;
+    public CanvasGroup canvasGroup { get; private set; } = null!;
+
+    public float power => MathF.Max(img.FillAmount * Config.playerMaxShootPower, Config.playerMinShootPower);
+
+    internal void attach(Pitch pitch) => _pitch = pitch;
+
+    public void show(bool doShow)
+    {
+        if (doShow)
+        {
+            if (isShown) return;
+            _fade?.Kill();
+            isShown = true;
+            Node.SetActive(true);
+            img.FillAmount = 0f;
+            canvasGroup.Alpha = 0f;
+            _fade = Scene.Tweens.Fade(Node, 1f, 0.3f);
+        }
+        else
+        {
+            _fade?.Kill();
+            isShown = false;
+            _fade = Scene.Tweens.Fade(Node, 0f, 0.5f).OnComplete(HideNow);
+        }
+        Follow(0f);
+    }
+
+    protected override void Update()
+    {
+        if (isShown) Follow(Time.DeltaTime);
+    }
+
+    private void Follow(float dt)
+    {
+        if (!isShown) return;
+        if (_pitch != null) Node.LocalPosition = _pitch.pointerPosition;
+        img.FillAmount = MathF.Min(1f, img.FillAmount + 2f * dt);
+    }
+
+    private void HideNow()
+    {
+        if (!isShown) Node.SetActive(false);
+    }
+
+    /// <summary>Builds the bar (hidden): a frame and a horizontally filled image above it.</summary>
+    internal static PowerBar Create(Node parent)
+    {
+        var resources = parent.Scene.Resources;
+        var node = parent.AddChild("PowerBar");
+        node.Size = new Vector2(600, 60);
+        // Anchored at its bottom edge, so the bar sits just above the finger that holds it.
+        node.Pivot = new Vector2(0.5f, -0.6f);
+        var bg = node.AddComponent<Image>();
+        bg.Sprite = resources.LoadSprite(BackgroundSprite);
+        bg.Shape = ImageShape.RoundedRectangle;
+        bg.Color = bg.Sprite != null ? Color.White : new Color(0, 0, 0, 0.6f);
+        bg.RaycastTarget = false;
+        var group = node.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+
+        var fillNode = node.AddChild("Fill");
+        fillNode.Size = new Vector2(584, 44);
+        fillNode.LocalPosition = new Vector2(0, 66);
+        var fill = fillNode.AddComponent<Image>();
+        fill.Sprite = resources.LoadSprite(FillSprite);
+        fill.Shape = ImageShape.RoundedRectangle;
+        fill.Color = GameColors.PitchShoot;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+
+        var bar = node.AddComponent<PowerBar>();
+        bar.img = fill;
+        bar.canvasGroup = group;
+        node.SetActive(false);
+        return bar;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+using Pelmor.Platform.Device;
+
+namespace Pelmor.Game.Shell;
+
+/// <summary>The device facts line of crash reports: "key : value" pairs joined by a comma and two blanks.</summary>
+public static class DeviceInfoText
+{
+    /// <summary>Largest texture side the desktop host draws with.</summary>
+    public const int MaxTextureSize = 4096;
+
+    public static string Build(DeviceFacts facts)
+    {
+        var entries = new (string key, string value)[]
+        {
+            ("deviceModel", facts.Model),
+            ("deviceName", facts.Name),
+            ("deviceType", facts.Type),
+            ("deviceUniqueIdentifier", facts.UniqueId),
+            ("operatingSystem", facts.OperatingSystem),
+            ("currentResolution", facts.ScreenWidth.ToString(CultureInfo.InvariantCulture) + " x " + facts.ScreenHeight.ToString(CultureInfo.InvariantCulture)),
+            ("systemMemorySize", facts.MemoryMb.ToString(CultureInfo.InvariantCulture)),
+            ("maxTextureSize", MaxTextureSize.ToString(CultureInfo.InvariantCulture)),
+            ("graphicsDeviceName", facts.Graphics),
+        };
+        return string.Join(",  ", entries.Select(e => e.key + " : " + e.value));
+    }
+}
