@@ -19,6 +19,7 @@ public static class GameBoot
 {
     public static void Start(Scene scene, BootOptions options)
     {
+        if (options.ServerUrl != null) Net.NetManager.serverUriOverride = options.ServerUrl;
         if (options.StartMatch)
         {
             Shell.MatchBoot.startOfflineMatch(scene, Shell.MatchBoot.parseLevel(options.BotLevel));

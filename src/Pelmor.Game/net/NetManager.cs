@@ -1,48 +1,111 @@
 using System.Globalization;
 using Pelmor.Game.AI;
+using Pelmor.Game.Hud;
 using Pelmor.Game.Match;
+using Pelmor.Game.Services;
 using Pelmor.Game.Shell;
 using Pelmor.Platform.Logging;
+using Pelmor.Platform.Net;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.Timing;
 
 namespace Pelmor.Game.Net;
 
 /// <summary>
-/// Carries the match session and owns the current match. This is its offline part: a single-user
-/// host that sends nothing; the online session (matchmaking, relay, received commands) extends it.
+/// Finds a rival and carries the session: the search on the matchmaker, the relay connection, the
+/// team exchange, the received commands, and every way a session ends. It owns the current match.
+/// Offline (bot and cup) matches run here too, as a single-user host that sends nothing. The
+/// search lives in NetManager.Search.cs; this part holds the session itself.
 /// </summary>
-public sealed class NetManager : Component
+public sealed partial class NetManager : Component
 {
+    public const int RequestDomain = 0;
+    public const int MaxMessageSize = 1024;
     /// <summary>Seconds between a rival being known and the match being set up (the lobby shows the rival meanwhile).</summary>
     public const float ReadyMatchWait = 3f;
+    public const int DisconnectTimeoutMs = 7000;
+    /// <summary>The host id an offline session uses: it has no transport host behind it.</summary>
+    private const int OfflineHostId = 0;
 
+    private IMatchCommandSink _commands = NetworkCommandSink.Instance;
+    private ITransport? _transport;
+    private IMatchmaker? _networkMatch;
     private TaskHandle _readyMatchCoru;
-    private IMatchCommandSink _commands = SilentCommandSink.Instance;
+    private MatchmakerRequest? _dropConnCoru;
+    private IRivalCommandHandler? _commandHandler;
 
     public static NetManager? instance { get; private set; }
 
+    /// <summary>The matchmaker's address given on the command line; wins over the tunable one.</summary>
+    public static string? serverUriOverride { get; set; }
+
     public Match.Match? match { get; private set; }
+    public ConnectionMonitor? connMonitor { get; set; }
+
+    /// <summary>Raised when the connection to the rival is lost.</summary>
+    public event Action? onRivalLeft;
+    /// <summary>Raised when the rival's team is known; the lobby shows it.</summary>
+    public event Action<TeamInfoData>? onRivalKnown;
+    /// <summary>The rival said something (a talk bubble's word id).</summary>
+    public event Action<byte>? onRivalTalk;
+
+    public bool matchCreated { get; private set; }
+    public bool matchJoined { get; private set; }
+    public MatchInfo? matchInfo { get; private set; }
+    public string matchName => "plm";
+
     /// <summary>This device hosts the session (every offline match does).</summary>
     public bool isServer { get; set; } = true;
     /// <summary>The session is offline: nothing is sent or received.</summary>
     public bool isSingleUser { get; set; } = true;
     public int hostId { get; private set; } = -1;
     public int connectionId { get; private set; } = -1;
+    public byte[] receiveBuffer { get; private set; } = new byte[MaxMessageSize];
+    /// <summary>A peer connection was made in this session.</summary>
+    public bool connectionEstablished { get; private set; }
+    public byte reliableChannel { get; private set; }
+    public byte reliableSeqChannel { get; private set; }
+    /// <summary>This device's own link to the relay is up.</summary>
+    public bool isMyRelayConnected { get; private set; }
 
-    /// <summary>Raised when the connection to the rival is lost.</summary>
-    public event Action? onRivalLeft;
+    // Results of the last receive.
+    public NetworkEventType networkEvent { get; private set; }
+    public int receivedChannelId { get; private set; }
+    public int receivedSize { get; private set; }
+    public int receivedConnId { get; private set; }
+    public NetworkError receivedError { get; private set; }
 
-    /// <summary>Where the match's commands go; silent offline.</summary>
+    /// <summary>The transport to the relay; LiteNetLib unless a test or tool gives another.</summary>
+    public ITransport transport
+    {
+        get => _transport ??= new LiteNetTransport();
+        set => _transport = value;
+    }
+
+    /// <summary>The matchmaker client; our server's HTTP API unless a test or tool gives another.</summary>
+    public IMatchmaker networkMatch
+    {
+        get => _networkMatch ??= new HttpMatchmaker(Scene.Post);
+        set => _networkMatch = value;
+    }
+
+    /// <summary>Where the match's commands go: the byte encoders (which send nothing offline), or a test's recorder.</summary>
     public IMatchCommandSink commands
     {
         get => _commands;
-        set => _commands = value ?? SilentCommandSink.Instance;
+        set => _commands = value ?? NetworkCommandSink.Instance;
+    }
+
+    /// <summary>Where received commands are replayed; the match unless a test looks at them itself.</summary>
+    public IRivalCommandHandler commandHandler
+    {
+        get => _commandHandler ??= new MatchReplay(this);
+        set => _commandHandler = value;
     }
 
     /// <summary>Mean round trip and ping of the session, for the match-end report; 0 offline.</summary>
-    public float averageRtt => 0f;
-    public float averagePing => 0f;
+    public float averageRtt => connMonitor?.getAverageRttTime() ?? 0;
+    public float averagePing => connMonitor?.getAveragePing() ?? 0;
 
     protected override void Awake()
     {
@@ -57,15 +120,172 @@ public sealed class NetManager : Component
 
     protected override void OnDestroy()
     {
+        // Quitting (or the scene ending) closes the socket.
+        if (_transport is { IsStarted: true }) _transport.Shutdown();
         if (instance == this) instance = null;
     }
 
-    /// <summary>Sets this device up as an offline host.</summary>
+    /// <summary>Builds the manager node with its connection monitor; the first manager of a scene becomes the instance.</summary>
+    public static NetManager Create(Scene scene)
+    {
+        var node = scene.CreateNode("NetManager");
+        var net = node.AddComponent<NetManager>();
+        net.connMonitor = ConnectionMonitor.Create(scene);
+        return net;
+    }
+
+    // ---- frame ----
+
+    protected override void Update()
+    {
+        if (isSingleUser || hostId == -1) return;
+        var t = transport;
+
+        networkEvent = NetworkEventType.Nothing;
+        switch (t.PollRelayEvent(hostId, out _))
+        {
+            case RelayEventType.Disconnected:
+                Log.Debug("Relay server disconnected!!");
+                isMyRelayConnected = false;
+                break;
+            case RelayEventType.Connected:
+                Log.Debug("Relay server connected");
+                isMyRelayConnected = true;
+                break;
+        }
+
+        // At most one event a frame.
+        networkEvent = t.Receive(hostId, receiveBuffer, out var connId, out var channelId, out var size, out var error);
+        receivedConnId = connId;
+        receivedChannelId = channelId;
+        receivedSize = size;
+        receivedError = error;
+        if (error != NetworkError.Ok)
+        {
+            AnalyticsManager.NetworkError((int)error);
+            if (error != NetworkError.Timeout && networkEvent != NetworkEventType.Disconnect)
+            {
+                Log.Warning("Error while receiveing network message: " + error);
+                return;
+            }
+            // A disconnect is handled whatever its error: dropping it would leave the session hanging.
+            Log.Warning("Timeout: " + error);
+        }
+
+        switch (networkEvent)
+        {
+            case NetworkEventType.Data:
+                NetworkCMDManager.ResolveCommand(receiveBuffer.AsSpan(0, size), commandHandler);
+                match?.resetNoDataTimeFromRival();
+                break;
+            case NetworkEventType.Disconnect:
+                Log.Debug("Connection disconnected, ConnectionID:" + connId);
+                onDisconnect(isMyRelayConnected);
+                break;
+            case NetworkEventType.Connect:
+                connectionEstablished = true;
+                connectionId = connId;
+                if (isServer) ServerOnClientConnect(connId);
+                else ClientOnConnectToServer(connId);
+                break;
+        }
+    }
+
+    // ---- sending ----
+
+    /// <summary>Sends one command to the rival; nothing leaves an offline session or one without a rival.</summary>
+    public void sendToRival(ReadOnlySpan<byte> cmdData, QosType channelType)
+    {
+        if (isSingleUser || hostId == -1 || connectionId == -1) return;
+        var channel = channelType == QosType.ReliableSequenced ? reliableSeqChannel : reliableChannel;
+        if (transport.Send(hostId, connectionId, channel, cmdData, out var error)) return;
+        AnalyticsManager.NetworkError((int)error);
+        Log.Warning("NetManager sendToRival failed: " + error);
+    }
+
+    /// <summary>The clock both devices share, in milliseconds; offline, this device's running time.</summary>
+    public int networkTimestamp() =>
+        isSingleUser || _transport == null || hostId == -1 ? (int)(Time.RealTime * 1000.0) : _transport.GetNetworkTimestamp();
+
+    /// <summary>How late (ms) a reading of the rival's network clock arrived; nothing is late offline.</summary>
+    public int remoteDelay(int remoteTimestamp)
+    {
+        if (isSingleUser || _transport == null || hostId == -1) return 0;
+        var delay = _transport.GetRemoteDelayTimeMs(hostId, connectionId, remoteTimestamp, out var error);
+        if (error != NetworkError.Ok) Log.Warning("NetManager remoteDelay failed: " + error);
+        return Math.Max(0, delay);
+    }
+
+    // ---- team exchange ----
+
+    private void ServerOnClientConnect(int connId)
+    {
+        Log.Debug("ServerOnClientConnect relay, connectionId: " + connId);
+        stopSearchingTimeOut();
+        Log.Debug("Search, ServerOnClientConnect success, stop searching!");
+        NetworkCMDManager.CmdSendTeamInfo(MatchProgress.current.myTeamInfo);
+    }
+
+    private void ClientOnConnectToServer(int connId)
+    {
+        isMyRelayConnected = true;
+        Log.Debug("ClientOnConnectToServer relay, connectionId: " + connId);
+        stopSearchingTimeOut();
+        Log.Debug("Search, ClientOnConnectToServer success, stop searching!");
+    }
+
+    /// <summary>The joining device got the host's record: it answers with its own and prepares the match.</summary>
+    public void ClientOnTeamInfoReceived(TeamInfoData rivalTeamInfo)
+    {
+        Log.Debug("ClientOnTeamInfoReceived");
+        if (!AcceptsTeamRecord()) return;
+        NetworkCMDManager.CmdSendTeamInfo(MatchProgress.current.myTeamInfo);
+        showRival(rivalTeamInfo);
+        readyMatch(rivalTeamInfo, null);
+    }
+
+    /// <summary>The host got the joining device's record: the match leaves the list and is prepared.</summary>
+    public void ServerOnTeamInfoReceived(TeamInfoData rivalTeamInfo)
+    {
+        Log.Debug("NetManager ServerOnTeamInfoReceived");
+        if (!AcceptsTeamRecord()) return;
+        showRival(rivalTeamInfo);
+        if (matchInfo != null)
+            networkMatch.SetMatchAttributes(matchInfo.NetworkId, false, RequestDomain, (success, info) =>
+                Log.Debug("NetManager SetMatchAttributes success: " + success + "  " + info));
+        readyMatch(rivalTeamInfo, null);
+        AnalyticsManager.OnlineMatchStarts(MatchProgress.current.myTeamInfo.star, rivalTeamInfo.star);
+    }
+
+    /// <summary>Each side sends its record once per connection; one arriving later would tear down a match under way.</summary>
+    private bool AcceptsTeamRecord()
+    {
+        if (!connectionEstablished || match != null || _readyMatchCoru.IsRunning)
+        {
+            Log.Warning("NetManager:: team record outside the team exchange dropped");
+            return false;
+        }
+        return true;
+    }
+
+    private void showRival(TeamInfoData rival)
+    {
+        if (BaseScreen.currentScreen is IRivalLobby lobby) lobby.showRival(rival);
+        onRivalKnown?.Invoke(rival);
+    }
+
+    internal void rivalTalked(byte wordId) => onRivalTalk?.Invoke(wordId);
+
+    // ---- the match ----
+
+    /// <summary>Sets this device up as an offline host: no socket, no traffic.</summary>
     public void StartLocalServer()
     {
+        if (_transport is { IsStarted: true }) _transport.Shutdown();
         isSingleUser = true;
         isServer = true;
-        hostId = 0;
+        hostId = OfflineHostId;
+        connectionId = -1;
     }
 
     /// <summary>
@@ -89,63 +309,58 @@ public sealed class NetManager : Component
         return created;
     }
 
-    /// <summary>A match against a random computer team, offline.</summary>
-    public void createBotMatch()
-    {
-        Log.Debug("NetManager createBotMatch");
-        StartLocalServer();
-        var bot = BotTeamFactory.getRandomBotTeam();
-        var info = bot.teamInfo;
-        var ai = bot.aiSettings;
-        if (BaseScreen.currentScreen is IRivalLobby lobby) lobby.showRival(info);
-        readyMatch(info, ai);
-        Services.AnalyticsManager.BotVSMatchStarts();
-    }
+    /// <summary>Starts measuring the link to the rival (every match calls it; offline it only resets).</summary>
+    public void startConnectionMonitor() => connMonitor?.start();
 
-    /// <summary>
-    /// The search for an online rival. This session has no matchmaker, so the search fails at
-    /// once and, as every failed search does, ends in a match against a computer team.
-    /// </summary>
-    public void searchAndJoinMatch()
-    {
-        Log.Debug("NetManager searchAndJoinMatch");
-        isSingleUser = false;
-        Log.Debug("Search, List failed, create Match now");
-        createBotMatch();
-    }
-
-    /// <summary>Sends one command to the rival; nothing leaves an offline session.</summary>
-    public void sendToRival(byte[] cmdData, int channelType)
-    {
-        if (isSingleUser || hostId == -1 || connectionId == -1) return;
-    }
-
-    /// <summary>The network clock in milliseconds; offline, this device's running time.</summary>
-    public int networkTimestamp() => (int)(Time.RealTime * 1000.0);
-
-    /// <summary>How late (ms) a remote clock reading arrived; nothing is late offline.</summary>
-    public int remoteDelay(int remoteTimestamp) => 0;
-
-    /// <summary>Starts measuring the link to the rival; nothing to measure offline.</summary>
-    public void startConnectionMonitor() { }
+    // ---- ends of a session ----
 
     public void finishMatch(bool destroyMatch)
     {
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "NetManager finishMatch destroyMatch: {0}", destroyMatch));
         if (destroyMatch && match != null) DestroyMatch();
+
+        stopSearchingCorus();
         _readyMatchCoru.Cancel();
+        _dropConnCoru?.Cancel();
+        _dropConnCoru = null;
+        connMonitor?.stop();
+
+        if (isServer && matchInfo != null && !isSingleUser)
+            networkMatch.DestroyMatch(matchInfo.NetworkId, RequestDomain, (success, info) =>
+                Log.Debug("NetManager match destroy success: " + success + "  " + info));
+
+        if (connectionEstablished && _transport != null)
+        {
+            var user = _transport.OutgoingUserBytes;
+            var full = _transport.OutgoingFullBytes;
+            Log.Debug("GetOutgoingUserBytesCount: " + user);
+            Log.Debug("GetOutgoingFullBytesCount: " + full);
+            AnalyticsManager.BandwidthUsage(user, full);
+        }
+
         hostId = -1;
         connectionId = -1;
+        matchInfo = null;
+        matchCreated = false;
+        matchJoined = false;
+        connectionEstablished = false;
         isServer = false;
+        isMyRelayConnected = false;
+
+        if (_transport is { IsStarted: true }) _transport.Shutdown();
     }
 
+    /// <summary>Leaves the match on the matchmaker (not waiting for the answer) and ends the session.</summary>
     public void dropConnAndDestroyMatch()
     {
         Log.Debug("NetManager dropConnAndDestroyMatch");
+        stopSearchingTimeOut();
+        if (matchInfo != null && !isSingleUser)
+            _dropConnCoru = networkMatch.DropConnection(matchInfo.NetworkId, matchInfo.NodeId, RequestDomain, (_, _) => { });
         finishMatch(true);
     }
 
-    /// <summary>The rival is gone: a match under way ends with a result, one still starting is dropped.</summary>
+    /// <summary>The rival is gone: a match under way ends with a result, one still starting sends the lobby searching again.</summary>
     public void onDisconnect(bool isRivalDisconnect)
     {
         connectionId = -1;
@@ -160,6 +375,7 @@ public sealed class NetManager : Component
                 case MatchStateEnum.NONE:
                 case MatchStateEnum.STARTING:
                     dropConnAndDestroyMatch();
+                    ScreenManager.showScreen(ScreenPath.Lobby);
                     break;
                 default:
                     finishMatch(false);
@@ -171,17 +387,28 @@ public sealed class NetManager : Component
         {
             Log.Debug("onDisconnect without match state");
             dropConnAndDestroyMatch();
+            ScreenManager.showScreen(ScreenPath.Lobby);
         }
-        onRivalLeft?.Invoke();
+
+        if (onRivalLeft == null) return;
+        if (BasePopup.createPopup(PopupPath.Alert) is AlertPopup alert)
+        {
+            alert.show(AlertType.OKBtn, false);
+            alert.descTxt.Value = MatchText.translate("RIVAL_LEFT");
+        }
+        onRivalLeft.Invoke();
     }
 
-    /// <summary>Both sides asked for a rematch; only a live connection can have one.</summary>
+    /// <summary>Both sides asked for a rematch: a new match against the same rival, on the same connection.</summary>
     public void rematch()
     {
         Log.Debug("rematch");
         if (connectionId == -1 || match == null) return;
         var rival = match.getMyRival();
-        readyMatch(rival.info, rival.aiSettings);
+        var info = rival.info;
+        var ai = rival.aiSettings;
+        DestroyMatch();
+        readyMatch(info, ai);
     }
 
     /// <summary>The app spent too long in the background during an online match: it is abandoned.</summary>
@@ -199,6 +426,6 @@ public sealed class NetManager : Component
         if (old != null && !old.Node.IsDestroyed) old.Node.Destroy();
     }
 
-    /// <summary>Builds the manager node; the first manager of a scene becomes the instance.</summary>
-    public static NetManager Create(Scene scene) => scene.CreateNode("NetManager").AddComponent<NetManager>();
+    /// <summary>The ball of the match on screen, for the capture commands.</summary>
+    internal static Ball? screenBall => (BaseScreen.currentScreen as MatchScreen)?.ball;
 }

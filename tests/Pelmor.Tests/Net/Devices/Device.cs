@@ -1,0 +1,183 @@
+using Pelmor.Game.AI;
+using Pelmor.Game.Match;
+using Pelmor.Game.Net;
+using Pelmor.Game.Services;
+using Pelmor.Game.Shell;
+using Pelmor.Platform.Logging;
+using Pelmor.Platform.Net;
+using Pelmor.Platform.Scene;
+
+namespace Pelmor.Tests.Net.Devices;
+
+/// <summary>
+/// One device, living in its own <see cref="DeviceContext"/>: the headless host, the game booted
+/// straight into the online lobby, and (with autoplay) the computer at the user's controls, so
+/// both sides of a match play by themselves. Everything it shows the test is a plain value.
+/// </summary>
+public sealed class Device
+{
+    private readonly bool _autoplay;
+
+    public Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, string? relayOverride, bool online)
+    {
+        _autoplay = autoplay;
+        Logs = new MemoryLogSink(50_000);
+        Log.AddSink(Logs);
+        Log.DebugEnabled = true;
+        ServerConnector.remoteConfig.SetActive(ServerConnector.RConfigMatchTime, matchSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Progress = new MemoryMatchProgress { myTeamInfo = new TeamInfoData { teamName = name, star = 1, readyFormationName = "F_1_1_1" } };
+        MatchProgress.current = Progress;
+        MatchProgress.analytics = new SilentMatchAnalytics();
+        Host = new HeadlessHost(seed);
+        Net = OnlineBoot.prepare(Host.Scene, serverUrl);
+        if (serverUrl == LoopbackUrl)
+        {
+            // An in-memory matchmaker and relay of this device's own, with knobs for the tests.
+            Loopback = new LoopbackNetwork(seed);
+            LoopbackMatchmaker = new LoopbackMatchmaker(Loopback, Host.Scene.Post);
+            Listing = new ListingMatchmaker(LoopbackMatchmaker);
+            Net.networkMatch = Listing;
+            Net.transport = new LoopbackTransport(Loopback);
+        }
+        if (relayOverride != null) Net.networkMatch = new RelayRewritingMatchmaker(Net.networkMatch, relayOverride);
+        // Shown, the lobby starts the search.
+        if (online) ScreenManager.showScreen(ScreenPath.Lobby);
+    }
+
+    public const string LoopbackUrl = "loopback";
+
+    public HeadlessHost Host { get; }
+    public LoopbackNetwork? Loopback { get; }
+    public LoopbackMatchmaker? LoopbackMatchmaker { get; }
+    internal ListingMatchmaker? Listing { get; }
+    public NetManager Net { get; }
+    public MemoryLogSink Logs { get; }
+    public MemoryMatchProgress Progress { get; }
+
+    public void Frame()
+    {
+        Host.RunFrames(1);
+        if (_autoplay) TakeTheControls();
+    }
+
+    /// <summary>The computer plays the user's side: its machines may take every decision.</summary>
+    private void TakeTheControls()
+    {
+        var m = Net.match;
+        if (m?.teamA == null) return;
+        var mine = m.getMyTeam();
+        if (mine.FSM.controlType == AIControlType.UserControlled) mine.FSM.controlType = AIControlType.FullAI;
+        foreach (var p in mine.players)
+            if (p.FSM.controlType == AIControlType.UserControlled) p.FSM.controlType = AIControlType.FullAI;
+    }
+
+    public string MatchState => Net.match?.state.ToString() ?? "";
+    public bool InMatch => Net.match?.teamA != null;
+    public bool IsServer => Net.isServer;
+    public bool IsSingleUser => Net.isSingleUser;
+    public bool ConnectionEstablished => Net.connectionEstablished;
+    public string Screen => BaseScreen.currentScreen?.path ?? "";
+    public string RivalName => Net.match?.teamA == null ? "" : Net.match.getMyRival().info.teamName;
+    public int TeamAScore => Net.match?.teamAScore ?? -1;
+    public int TeamBScore => Net.match?.teamBScore ?? -1;
+    public int MyScore => Net.match == null ? -1 : Net.match.getScore(Net.match.getMyTeam().isTeamA);
+    public int RivalScore => Net.match == null ? -1 : Net.match.getScore(!Net.match.getMyTeam().isTeamA);
+    public float RemainingTime => Net.match?.remainingTime ?? -1;
+    public int ServerTime => Net.match?.serverTime ?? 0;
+    public double RealTime => Host.Scene.Time.RealTime;
+    public long OutgoingUserBytes => Net.transport.OutgoingUserBytes;
+    public long OutgoingFullBytes => Net.transport.OutgoingFullBytes;
+    public string ConnStat => Net.connMonitor?.getConnStat().ToString() ?? "";
+    public bool LocalWarningShowing => Net.connMonitor != null && Net.connMonitor.connWarning.LocalScale != System.Numerics.Vector2.Zero;
+    public bool RivalWarningShowing => Net.connMonitor != null && Net.connMonitor.connRivalWarning.LocalScale != System.Numerics.Vector2.Zero;
+    public int PingSamples => Net.connMonitor?.pings.Count ?? 0;
+
+    public bool HasLog(string fragment) => Logs.Contains(fragment);
+    public int CountLog(string fragment) => Logs.Lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+    public string LogTail(int lines) => string.Join("\n", Logs.Lines.TakeLast(lines));
+
+    public bool IsSearching => Net.isSearching;
+    public bool HasMatchObject => Net.match != null;
+    public int HostId => Net.hostId;
+    public int ConnectionId => Net.connectionId;
+    public bool HasMatchInfo => Net.matchInfo != null;
+    public string MatchmakerCalls => LoopbackMatchmaker == null ? "" : string.Join(",", LoopbackMatchmaker.Calls);
+    public int LoopbackMatchCount => Loopback?.MatchCount ?? 0;
+
+    /// <summary>Makes the loopback matchmaker fail or fall silent ("FailList", "FailJoin", "FailCreate", "Silent").</summary>
+    public void SetMatchmaker(string knob, bool value)
+    {
+        var mm = LoopbackMatchmaker!;
+        switch (knob)
+        {
+            case "FailList": mm.FailList = value; break;
+            case "FailJoin": mm.FailJoin = value; break;
+            case "FailCreate": mm.FailCreate = value; break;
+            case "Silent": mm.Silent = value; break;
+            default: throw new ArgumentException(knob);
+        }
+    }
+
+    /// <summary>Opens a match of another user on the loopback matchmaker, its host waiting; returns its id.</summary>
+    public string AddWaitingMatch(string name)
+    {
+        var (m, _) = Loopback!.Create(name, 2, advertise: true, isPrivate: false, skill: 1, domain: 0);
+        return m.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Puts a leftover match nobody is in any more at the head of every list answer.</summary>
+    public void ListLeftover(ulong networkId) => Listing!.Leftovers.Add(new MatchInfoSnapshot(networkId, "plm0", 0, 2, false, 1, 1));
+
+    public string JoinedNetworkId => Net.matchInfo?.NetworkId.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
+
+    public void ShowLobby() => ScreenManager.showScreen(ScreenPath.Lobby);
+    public void ShowOtherScreen() => ScreenManager.showScreen(ScreenPath.Match);
+    public void Search() => Net.searchAndJoinMatch();
+    public void FinishMatch(bool destroy) => Net.finishMatch(destroy);
+    public void Rematch() => Net.rematch();
+    public void Disconnect(bool rivalLeft) => Net.onDisconnect(rivalLeft);
+
+    /// <summary>The user leaves (back button): the session ends cleanly.</summary>
+    public void Leave() => Net.dropConnAndDestroyMatch();
+
+    /// <summary>The device drops off the network at once, saying nothing to anyone.</summary>
+    public void PullThePlug() => Net.transport.Shutdown();
+}
+
+/// <summary>Adds leftover matches (no members) to what the matchmaker lists.</summary>
+internal sealed class ListingMatchmaker(IMatchmaker inner) : IMatchmaker
+{
+    public List<MatchInfoSnapshot> Leftovers { get; } = new();
+    public string BaseUri { get => inner.BaseUri; set => inner.BaseUri = value; }
+    public MatchmakerRequest ListMatches(int page, int pageSize, string nameFilter, bool filterOutPrivate, int skill, int domain, MatchListCallback callback) =>
+        inner.ListMatches(page, pageSize, nameFilter, filterOutPrivate, skill, domain, (ok, info, list) => callback(ok, info, ok ? [.. Leftovers, .. list] : list));
+    public MatchmakerRequest CreateMatch(string name, uint size, bool advertise, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
+        inner.CreateMatch(name, size, advertise, password, publicClientAddress, privateClientAddress, skill, domain, callback);
+    public MatchmakerRequest JoinMatch(ulong networkId, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
+        inner.JoinMatch(networkId, password, publicClientAddress, privateClientAddress, skill, domain, callback);
+    public MatchmakerRequest SetMatchAttributes(ulong networkId, bool isListed, int domain, BasicMatchCallback callback) => inner.SetMatchAttributes(networkId, isListed, domain, callback);
+    public MatchmakerRequest DestroyMatch(ulong networkId, int domain, BasicMatchCallback callback) => inner.DestroyMatch(networkId, domain, callback);
+    public MatchmakerRequest DropConnection(ulong networkId, ushort nodeId, int domain, BasicMatchCallback callback) => inner.DropConnection(networkId, nodeId, domain, callback);
+}
+
+/// <summary>Points the match records at another relay address (a link shaper in front of the real relay).</summary>
+internal sealed class RelayRewritingMatchmaker(IMatchmaker inner, string relay) : IMatchmaker
+{
+    private readonly string _address = relay.Split(':')[0];
+    private readonly int _port = int.Parse(relay.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
+
+    public string BaseUri { get => inner.BaseUri; set => inner.BaseUri = value; }
+
+    private MatchInfoCallback Rewrite(MatchInfoCallback callback) => (ok, info, m) =>
+        callback(ok, info, m == null ? null : m with { Address = _address, Port = _port });
+
+    public MatchmakerRequest ListMatches(int page, int pageSize, string nameFilter, bool filterOutPrivate, int skill, int domain, MatchListCallback callback) =>
+        inner.ListMatches(page, pageSize, nameFilter, filterOutPrivate, skill, domain, callback);
+    public MatchmakerRequest CreateMatch(string name, uint size, bool advertise, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
+        inner.CreateMatch(name, size, advertise, password, publicClientAddress, privateClientAddress, skill, domain, Rewrite(callback));
+    public MatchmakerRequest JoinMatch(ulong networkId, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
+        inner.JoinMatch(networkId, password, publicClientAddress, privateClientAddress, skill, domain, Rewrite(callback));
+    public MatchmakerRequest SetMatchAttributes(ulong networkId, bool isListed, int domain, BasicMatchCallback callback) => inner.SetMatchAttributes(networkId, isListed, domain, callback);
+    public MatchmakerRequest DestroyMatch(ulong networkId, int domain, BasicMatchCallback callback) => inner.DestroyMatch(networkId, domain, callback);
+    public MatchmakerRequest DropConnection(ulong networkId, ushort nodeId, int domain, BasicMatchCallback callback) => inner.DropConnection(networkId, nodeId, domain, callback);
+}

@@ -1,0 +1,75 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Pelmor.Tests.Net.Devices;
+
+/// <summary>
+/// A device of its own inside the test process: the game's assemblies are loaded a second (third…)
+/// time in a load context of their own, so every static of the game (the session manager, the
+/// current screen, the progress) belongs to that device alone. Devices talk only over the network,
+/// as two phones would. The test drives one through <see cref="Device"/>, reached with dynamic.
+/// </summary>
+public sealed class DeviceContext : AssemblyLoadContext
+{
+    private static readonly string[] Isolated = ["Pelmor.Tests", "Pelmor.Game", "Pelmor.Platform", "Pelmor.Protocol", "LiteNetLib"];
+    private readonly string _dir;
+
+    private DeviceContext(string name) : base("device " + name, isCollectible: false)
+    {
+        _dir = Path.GetDirectoryName(typeof(DeviceContext).Assembly.Location)!;
+    }
+
+    protected override Assembly? Load(AssemblyName name)
+    {
+        if (Array.IndexOf(Isolated, name.Name) < 0) return null; // the framework and the test runner stay shared
+        return LoadFromAssemblyPath(Path.Combine(_dir, name.Name + ".dll"));
+    }
+
+    /// <summary>A fresh device; the options are plain values because types do not cross contexts.</summary>
+    public static DeviceHandle Create(DeviceOptions options)
+    {
+        var context = new DeviceContext(options.Name);
+        var asm = context.LoadFromAssemblyPath(typeof(DeviceContext).Assembly.Location);
+        var type = asm.GetType(typeof(Device).FullName!, throwOnError: true)!;
+        return new DeviceHandle(Activator.CreateInstance(type, options.Name, options.Seed, options.ServerUrl, options.MatchSeconds, options.Autoplay,
+            options.RelayOverride, options.Online)!);
+    }
+}
+
+public sealed record DeviceOptions(string Name, int Seed, string? ServerUrl, double MatchSeconds = 90, bool Autoplay = true, string? RelayOverride = null, bool Online = true);
+
+/// <summary>Steps devices together in real time: the network is real, so the game's clocks must keep its pace.</summary>
+public static class Pacer
+{
+    public const double Frame = 1.0 / 60.0;
+
+    /// <summary>Steps every device a frame at a time until the condition holds; false when the time ran out.</summary>
+    public static bool RunUntil(Func<bool> done, double maxSeconds, params DeviceHandle[] devices)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0L;
+        while (clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            if (done()) return true;
+            foreach (var d in devices) d.Frame();
+            frames++;
+            var ahead = frames * Frame - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        return done();
+    }
+
+    public static void Run(double seconds, params DeviceHandle[] devices) => RunUntil(() => false, seconds, devices);
+
+    /// <summary>Steps one device as fast as it goes (an in-memory network needs no real time); returns the frames run, or -1 when the condition never held.</summary>
+    public static int FramesUntil(Func<bool> done, double maxGameSeconds, DeviceHandle device)
+    {
+        var max = (int)(maxGameSeconds * 60);
+        for (var i = 0; i <= max; i++)
+        {
+            if (done()) return i;
+            device.Frame();
+        }
+        return -1;
+    }
+}

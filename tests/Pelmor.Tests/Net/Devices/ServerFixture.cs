@@ -1,0 +1,30 @@
+using Pelmor.Server.Hosting;
+
+namespace Pelmor.Tests.Net.Devices;
+
+/// <summary>The real server (matchmaker and relay) on loopback, on free ports, with a throwaway data folder.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pelmor-net-tests-" + Guid.NewGuid().ToString("N"));
+
+    public PelmorServer Server { get; private set; } = null!;
+    public string BaseUrl => Server.BaseUrl;
+    public int RelayPort => Server.RelayPort;
+
+    public async Task InitializeAsync()
+    {
+        Server = await PelmorServer.StartAsync([], o =>
+        {
+            o.HttpPort = 0;
+            o.RelayPort = 0;
+            o.DataDir = _dataDir;
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
