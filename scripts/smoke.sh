@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Window smoke test: starts the desktop host on its own Xvfb display, clicks the demo button and
-# checks the picture and the click. Prints one line per check and "smoke: N passed, N failed".
+# Window smoke test: starts the desktop host on its own Xvfb display and clicks its way from the
+# main screen through the lobby to a bot match and back, in English and in Turkish, checking a
+# screenshot of every screen. Prints one line per check and "smoke: N passed, N failed".
+# SMOKE_SHOTS=DIR keeps the screenshots in DIR.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 
@@ -70,70 +72,126 @@ check "own Xvfb display is up${display:+ (:$display)}" test -n "$display"
 export DISPLAY=":$display"
 
 export ALSOFT_DRIVERS=null
-shot="$work/shot.png"
-dotnet "$game_dll" --frames 420 --screenshot "$shot" --data-dir "$work/data" >"$work/out.txt" 2>"$work/err.txt" &
-game_pid=$!
 
-wid=$(timeout 30 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
-check "window appears" test -n "$wid"
-
-wait_for_line() { # text, tenths of a second
-  for _ in $(seq 1 "$2"); do
-    grep -qF "$1" "$work/out.txt" 2>/dev/null && return 0
-    kill -0 "$game_pid" 2>/dev/null || { grep -qF "$1" "$work/out.txt" 2>/dev/null; return; }
-    sleep 0.1
-  done
-  return 1
-}
-
-if [[ -n $wid ]]; then
-  check "first frame is drawn" wait_for_line "Pelmor first frame drawn after" 200
-  # The demo button's centre is at (540, 700) on the 1080 × 1920 canvas (y up); map it into the
-  # letterboxed window, whatever size the window has.
-  eval "$(xdotool getwindowgeometry --shell "$wid")"
-  read -r bx by < <(awk -v w="$WIDTH" -v h="$HEIGHT" 'BEGIN {
-    s = w / 1080; if (h / 1920 < s) s = h / 1920;
-    ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
-    printf "%d %d\n", ox + 540 * s, oy + (1920 - 700) * s }')
-  xdotool mousemove --window "$wid" "$bx" "$by"
-  sleep 0.2
-  xdotool mousedown 1
-  sleep 0.05
-  xdotool mouseup 1
-  check "click reaches the demo button" wait_for_line "DemoScene button clicked" 100
-fi
-
-# The host quits by itself after its frames.
-exited=false
-for _ in $(seq 1 300); do
-  if ! kill -0 "$game_pid" 2>/dev/null; then exited=true; break; fi
-  sleep 0.1
-done
-game_rc=1
-if $exited; then wait "$game_pid"; game_rc=$?; fi
-game_pid=""
-check "game quits by itself with exit code 0" test "$game_rc" -eq 0
-if [[ $game_rc -ne 0 && -s $work/err.txt ]]; then sed 's/^/smoke: stderr: /' "$work/err.txt" | head -n 20; fi
-
-not_blank() {
-  [[ -s $shot ]] || return 1
+not_blank() { # png
+  [[ -s $1 ]] || return 1
   local colours deviation
-  colours=$(identify -format '%k' "$shot" 2>/dev/null) || return 1
-  deviation=$(identify -format '%[fx:standard_deviation]' "$shot" 2>/dev/null) || return 1
-  echo "smoke: screenshot has $colours colours, standard deviation $deviation"
+  colours=$(identify -format '%k' "$1" 2>/dev/null) || return 1
+  deviation=$(identify -format '%[fx:standard_deviation]' "$1" 2>/dev/null) || return 1
+  echo "smoke: $(basename "$1") has $colours colours, standard deviation $deviation"
   awk -v c="$colours" -v d="$deviation" 'BEGIN { exit !(c > 16 && d > 0.01) }'
 }
-check "screenshot is not blank" not_blank
 
-# After one click the button is no longer yellow: sample it left of its label.
-button_recoloured() {
-  [[ -s $shot && -n ${bx:-} ]] || return 1
-  local x=$((bx - (bx * 45 / 100))) pixel
-  pixel=$(convert "$shot" -format "%[fx:int(255*p{$x,$by}.r)] %[fx:int(255*p{$x,$by}.g)] %[fx:int(255*p{$x,$by}.b)]" info: 2>/dev/null) || return 1
-  echo "smoke: button colour after the click: $pixel"
-  read -r r g b <<<"$pixel"
-  ((b > r && b > 150))
+differs() { # two pngs that must not show the same picture
+  [[ -s $1 && -s $2 ]] || return 1
+  local changed
+  changed=$(compare -metric AE -fuzz 5% "$1" "$2" null: 2>&1 | cut -d' ' -f1)
+  echo "smoke: $(basename "$1") and $(basename "$2") differ in $changed pixels"
+  [[ ${changed%.*} -gt 20000 ]]
 }
-check "screenshot shows the clicked button" button_recoloured
+
+# One walk through the menus: main screen → lobby → bot match → leave → main screen → quit.
+# $1 is a name for the run, $2 the locale, $3 an optional save file to start from.
+walk() {
+  local run=$1 locale=$2 seed=${3:-} out="$work/$1.out" data="$work/$1-data" shot="$work/$1-last.png"
+  mkdir -p "$data"
+  [[ -n $seed ]] && cp "$seed" "$data/pelmor_savedgamejson.dat"
+  LANG=$locale LC_ALL=$locale dotnet "$game_dll" --frames 5400 --screenshot "$shot" --data-dir "$data" >"$out" 2>"$work/$run.err" &
+  game_pid=$!
+
+  wait_for() { # text, tenths of a second, how many times it must have been logged (default 1)
+    for _ in $(seq 1 "$2"); do
+      (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1})) && return 0
+      kill -0 "$game_pid" 2>/dev/null || break
+      sleep 0.1
+    done
+    (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1}))
+  }
+  snap() { # name: what the window shows now
+    import -window "$wid" "$work/$run-$1.png" 2>/dev/null
+    [[ -n ${SMOKE_SHOTS:-} ]] && mkdir -p "$SMOKE_SHOTS" && cp "$work/$run-$1.png" "$SMOKE_SHOTS/"
+    check "$run: $1 screen is not blank" not_blank "$work/$run-$1.png"
+  }
+  # A press as a finger makes it, at a point of the 1080 × 1920 canvas (y up), wherever the
+  # letterboxed canvas sits in the window.
+  tap() {
+    local x y
+    eval "$(xdotool getwindowgeometry --shell "$wid")"
+    read -r x y < <(awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {
+      s = w / 1080; if (h / 1920 < s) s = h / 1920;
+      ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
+      printf "%d %d\n", ox + cx * s, oy + (1920 - cy) * s }')
+    xdotool mousemove --window "$wid" "$x" "$y"
+    sleep 0.2
+    xdotool mousedown 1
+    sleep 0.05
+    xdotool mouseup 1
+  }
+  back_key() {
+    xdotool keydown Escape
+    sleep 0.05
+    xdotool keyup Escape
+  }
+
+  wid=$(timeout 30 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
+  check "$run: window appears" test -n "$wid"
+  if [[ -n $wid ]]; then
+    check "$run: first frame is drawn" wait_for "Pelmor first frame drawn after" 200
+    check "$run: main screen is drawn" wait_for "GameManager main screen drawn after" 200
+    grep -h "drawn after" "$out" | sed "s/^/smoke: $run: /"
+    sleep 0.5
+    snap main
+
+    tap 540 940 # Play Online
+    check "$run: play button opens the lobby" wait_for "BaseScreen createScreen view/LobbyScreen" 50
+    sleep 1.2 # the cover sweeps in and out
+    snap lobby
+    check "$run: lobby is not the main screen" differs "$work/$run-main.png" "$work/$run-lobby.png"
+    check "$run: the lobby ends in a bot match" wait_for "NetManager createBotMatch" 100
+    check "$run: the match is played" wait_for "Match changeMatchState:: new state: PLAYING" 150
+    snap match
+
+    back_key # asks before leaving the match
+    check "$run: back asks before leaving the match" wait_for "MatchScreen button leave" 50
+    sleep 0.3
+    snap leave
+    tap 340 722 # Yes
+    check "$run: yes leaves the match" wait_for "NetManager dropConnAndDestroyMatch" 50
+    check "$run: back on the main screen" wait_for "BaseScreen createScreen view/MainScreen" 50 2
+    sleep 1.2
+    snap back
+
+    back_key # on the main screen: the question before quitting
+    sleep 0.5
+    snap quit
+    tap 340 722 # Yes
+  fi
+
+  local exited=false
+  for _ in $(seq 1 300); do
+    if ! kill -0 "$game_pid" 2>/dev/null; then exited=true; break; fi
+    sleep 0.1
+  done
+  local rc=1
+  if $exited; then wait "$game_pid"; rc=$?; else kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; fi
+  game_pid=""
+  check "$run: game quits with exit code 0" test "$rc" -eq 0
+  if [[ $rc -ne 0 && -s $work/$run.err ]]; then sed 's/^/smoke: stderr: /' "$work/$run.err" | head -n 20; fi
+  check "$run: last frame screenshot is not blank" not_blank "$shot"
+}
+
+# A player with the tutorial behind him: the lobby searches (and, with no server, falls back to a
+# bot match). Written with the save tool so the file is exactly what the game writes.
+save_tool=tools/Pelmor.SaveTool/bin/Debug/net10.0/Pelmor.SaveTool.dll
+[[ -f $save_tool ]] || dotnet build tools/Pelmor.SaveTool -c Debug -v quiet -nologo >"$work/build-savetool.txt" 2>&1
+cat >"$work/seed.json" <<'JSON'
+{"gameVersion": "1.0.0", "isTutorialPlayed": true,
+ "teamInfo": {"teamName": "Smoke Rovers", "managerName": "Sam Tester", "stadName": "Smoke Park", "fans": 2950, "level": 6, "star": 1, "jerseyId": 4}}
+JSON
+check "a seed save file is written" dotnet "$save_tool" write "$work/seed.json" "$work/seed.dat"
+
+walk english en_US.UTF-8 "$work/seed.dat"
+# A fresh install on a Turkish machine: Turkish texts, and the first lobby goes straight to a bot match.
+walk turkish tr_TR.UTF-8
 
 finish

@@ -150,6 +150,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw(); // presents the frame
         _framesDrawn++;
+        _scene?.NotifyFrameDrawn();
         if (_framesDrawn == 1)
             Console.WriteLine("Pelmor first frame drawn after " + (long)(DateTime.Now - ProcessStart).TotalMilliseconds + " ms");
         if (_options.FrameStats)

@@ -110,18 +110,11 @@ public sealed partial class MatchScreen
         screen.pauseBtn = RoundButton(hud, "PauseBtn", PauseButtonSprite, new Vector2(870, 1862), "II");
         screen.leaveBtn = RoundButton(hud, "LeaveBtn", LeaveButtonSprite, new Vector2(990, 1862), "X");
 
-        var result = hud.AddChild("ResultPanel");
-        result.LocalPosition = new Vector2(540, 1100);
-        result.Size = new Vector2(760, 300);
-        var resultImage = result.AddComponent<Image>();
-        resultImage.Shape = ImageShape.RoundedRectangle;
-        resultImage.CornerRadius = 40f;
-        resultImage.Color = new Color(0.05f, 0.08f, 0.12f, 0.85f);
-        resultImage.RaycastTarget = false;
-        screen.resultTxt = Label(result, "ResultText", Vector2.Zero, 72f, Color.White, "");
-        screen.resultTxt.Node.Size = result.Size;
-        result.SetActive(false);
-        screen.resultPanel = result;
+        var panels = MatchPanelsTemplate.Build(hud);
+        screen.readyCounterPanel = panels.readyCounter;
+        screen.levelPanel = panels.level;
+        screen.matchResultPanel = panels.result;
+        screen.cupWinPanel = panels.cupWin;
     }
 
     private static Text Label(Node parent, string name, Vector2 position, float size, Color color, string value)

@@ -37,9 +37,13 @@ public sealed partial class MatchScreen : BaseScreen
     public Node goalPostBottom { get; private set; } = null!;
     public PowerBar powerBar { get; private set; } = null!;
     public LineRenderer fingerTrail { get; private set; } = null!;
-    /// <summary>The result shown when the match is over.</summary>
-    public Node resultPanel { get; private set; } = null!;
-    public Text resultTxt { get; private set; } = null!;
+    public MatchResultPanel matchResultPanel { get; private set; } = null!;
+    public CupWinPanel cupWinPanel { get; private set; } = null!;
+    public ReadyCounterPanel readyCounterPanel { get; private set; } = null!;
+    public LevelPanel levelPanel { get; private set; } = null!;
+    /// <summary>The end panel shown when the match is over: the result, or the cup won.</summary>
+    public Node resultPanel => _shownResult ?? matchResultPanel.Node;
+    private Node? _shownResult;
 
     public override void show()
     {
@@ -52,6 +56,7 @@ public sealed partial class MatchScreen : BaseScreen
         pauseBtn.Node.SetActive(NetManager.instance?.isSingleUser ?? true);
         pitch.init();
         ball.init();
+        levelPanel.ready();
     }
 
     /// <summary>Both sides' players exist: show the hosting device's stadium.</summary>
@@ -89,8 +94,12 @@ public sealed partial class MatchScreen : BaseScreen
     {
         switch (newState)
         {
+            case MatchStateEnum.STARTING:
+                readyCounterPanel.show(false);
+                break;
             case MatchStateEnum.GOAL:
                 MatchSounds.play(MatchSounds.FansGoal);
+                readyCounterPanel.show(true);
                 updateScoreInfo();
                 break;
             case MatchStateEnum.READY_TO_PLAY:
@@ -107,14 +116,18 @@ public sealed partial class MatchScreen : BaseScreen
     /// <summary>The end of the match: the result, or the cup won with its last rival beaten.</summary>
     public void showResult()
     {
-        if (_match == null) return;
-        var myIsA = _match.getMyTeam().isTeamA;
-        int mine = _match.getScore(myIsA), theirs = _match.getScore(!myIsA);
         var cupWon = (NetManager.instance?.isSingleUser ?? true) && MatchProgress.current.isActiveCupWon;
-        var key = cupWon ? "CUP_WIN" : mine > theirs ? "YOU_WIN" : mine == theirs ? "DRAW" : "YOU_LOSE";
-        resultTxt.Value = MatchText.translate(key) + "\n" + mine.ToString(CultureInfo.InvariantCulture) + " - " +
-                          theirs.ToString(CultureInfo.InvariantCulture);
-        resultPanel.SetActive(true);
+        if (cupWon)
+        {
+            _shownResult = cupWinPanel.Node;
+            cupWinPanel.activate();
+        }
+        else
+        {
+            _shownResult = matchResultPanel.Node;
+            matchResultPanel.activate();
+        }
+        levelPanel.show();
     }
 
     public override bool onBackPressed()

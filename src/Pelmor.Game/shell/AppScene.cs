@@ -38,6 +38,7 @@ public static class AppScene
         var layers = BuildLayers(scene);
 
         scene.CreateNode("ServerConnector").AddComponent<ServerConnector>();
+        if (Net.NetManager.instance == null || Net.NetManager.instance.Scene != scene) Net.NetManager.Create(scene);
 
         var root = scene.CreateNode("GameManager");
         root.AddComponent<BotDB>();

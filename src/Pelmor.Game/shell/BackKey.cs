@@ -1,3 +1,4 @@
+using Pelmor.Game.Services;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.UI;
 
@@ -11,7 +12,8 @@ namespace Pelmor.Game.Shell;
 public static class BackKey
 {
     public const string BackAlertId = "android_back_button_alert";
-    public const string BackAlertText = "Are you sure to leave?";
+    /// <summary>The leave question ("Are you sure to leave?"), in the player's language.</summary>
+    public const string BackAlertKey = "SURE_TO_LEAVE";
 
     public static void press(Scene scene)
     {
@@ -49,7 +51,7 @@ public static class BackKey
         var alert = AlertPopup.create();
         if (alert == null) return;
         alert.show(AlertType.YesNoBtn, false);
-        alert.setDesc(BackAlertText);
+        alert.setDesc(BackAlertKey.Translate());
         alert.setCustomId(BackAlertId);
         alert.yesBtn.OnClick += () => scene.Services.Device.Quit();
     }

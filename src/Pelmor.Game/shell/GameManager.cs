@@ -52,7 +52,8 @@ public sealed class GameManager : Component, IGameStateOwner
     public bool isStarted { get; private set; }
 
     private CrashReportForwarder? _logForwarder;
-    private int _framesSinceMainShown = -1;
+    // Frames drawn when the main screen was first shown; -1 once its first drawing was logged.
+    private long _drawnAtMainShown = -1;
 
     protected override void Awake()
     {
@@ -116,7 +117,7 @@ public sealed class GameManager : Component, IGameStateOwner
 
         BaseScreen.createScreen(ScreenPath.Main)?.show();
         isStarted = true;
-        _framesSinceMainShown = 0;
+        _drawnAtMainShown = Scene.FramesDrawn;
     }
 
     /// <summary>The backend, social and crash clients: our server's when an address was given, the local ones otherwise.</summary>
@@ -157,11 +158,15 @@ public sealed class GameManager : Component, IGameStateOwner
 
     protected override void Update()
     {
-        if (_framesSinceMainShown >= 0 && ++_framesSinceMainShown == 2) logMainScreenDrawn();
+        if (_drawnAtMainShown >= 0 && Scene.FramesDrawn > _drawnAtMainShown)
+        {
+            _drawnAtMainShown = -1;
+            logMainScreenDrawn();
+        }
         if (Scene.Input.WasPressed(Key.Escape)) BackKey.press(Scene);
     }
 
-    /// <summary>By the next frame the first frame of the main screen has been drawn.</summary>
+    /// <summary>The host has drawn the first frame of the main screen: the start-up figure.</summary>
     private void logMainScreenDrawn()
     {
         double ms;

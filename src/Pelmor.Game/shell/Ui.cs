@@ -61,23 +61,24 @@ public static class Ui
 
     /// <summary>A label that shrinks to fit its box.</summary>
     public static Text Label(Node parent, string name, Vector2 position, Vector2 size, string value, float fontSize,
-        Color color, bool bold = false, TextAlign align = TextAlign.Center, bool wrap = false)
+        Color color, bool bold = false, TextAlign align = TextAlign.Center, bool wrap = false, bool rim = true)
     {
         var node = Box(parent, name, position, size);
         var text = node.AddComponent(new Text
         {
             Value = value, FontSize = fontSize, Color = color, Bold = bold, Align = align, Wrap = wrap,
         });
-        if (bold && fontSize >= HeadingSize) text.Outline = UiColors.TextShadow;
+        // Big light titles get a dark rim so they stay readable over the bright parts of the background.
+        if (rim && bold && fontSize >= HeadingSize && color.R + color.G + color.B > 2.4f) text.Outline = UiColors.TextShadow;
         node.AddComponent(new FitText { maxFontSize = fontSize }).Refit();
         return text;
     }
 
     /// <summary>A label showing the translation of a key, redrawn by its localiser.</summary>
     public static Text KeyLabel(Node parent, string name, Vector2 position, Vector2 size, string key, float fontSize,
-        Color color, bool bold = false, TextAlign align = TextAlign.Center, bool wrap = false)
+        Color color, bool bold = false, TextAlign align = TextAlign.Center, bool wrap = false, bool rim = true)
     {
-        var text = Label(parent, name, position, size, "", fontSize, color, bold, align, wrap);
+        var text = Label(parent, name, position, size, "", fontSize, color, bold, align, wrap, rim);
         // Translated at once, so the first frame already shows it.
         TextLocalizer.On(text.Node, key).updateText(key);
         text.Node.GetComponent<FitText>()!.Refit();
@@ -129,7 +130,7 @@ public static class Ui
         var labelWidth = labelRight - labelLeft;
         var fontSize = Math.Clamp(size.Y * 0.36f, SmallSize, HeadingSize);
         KeyLabel(node, "Label", new Vector2((labelLeft + labelRight) / 2, size.Y * 0.04f), new Vector2(labelWidth, size.Y * 0.6f),
-            labelKey, fontSize, LabelColor(style), bold: true);
+            labelKey, fontSize, LabelColor(style), bold: true, rim: false);
         return button;
     }
 

@@ -54,6 +54,12 @@ public sealed class Scene
     /// <summary>Number of live components (including inactive ones).</summary>
     public int ComponentCount => _components.Count;
 
+    /// <summary>Frames a host has put on screen so far; the headless host draws none.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Called by a window host each time it has presented a frame.</summary>
+    public void NotifyFrameDrawn() => FramesDrawn++;
+
     /// <summary>Where the frame loop is, for callbacks that need to know (and for tests).</summary>
     public bool IsInFrame { get; private set; }
 

@@ -7,7 +7,7 @@ namespace Pelmor.Game.Shell;
 /// <summary>Builds "view/AlertPopup": a dimmed backdrop, a light card with the message, the answer buttons and a close button.</summary>
 public static class AlertPopupTemplate
 {
-    public static readonly Vector2 FrameSize = new(920, 760);
+    public static readonly Vector2 FrameSize = new(920, 680);
 
     public static Node Build(Node root)
     {
@@ -19,9 +19,9 @@ public static class AlertPopupTemplate
         Ui.Card(frame, "Face", new Vector2(0, -6), FrameSize - new Vector2(28, 40), UiColors.OffWhite, radius: 48);
         Ui.Card(frame, "Accent", new Vector2(0, FrameSize.Y / 2 - 26), new Vector2(FrameSize.X - 160, 12), UiColors.Yellow, radius: 6);
 
-        var desc = Ui.Label(frame, "Desc", new Vector2(0, 90), new Vector2(780, 400), "", Ui.BodySize, UiColors.Ink, wrap: true);
+        var desc = Ui.Label(frame, "Desc", new Vector2(0, 70), new Vector2(780, 340), "", Ui.BodySize, UiColors.Ink, wrap: true);
 
-        const float buttonsY = -238;
+        const float buttonsY = -205;
         var yes = Ui.TextButton(frame, "YesBtn", ButtonStyle.Primary, new Vector2(-200, buttonsY), 370, "YES");
         var no = Ui.TextButton(frame, "NoBtn", ButtonStyle.Neutral, new Vector2(200, buttonsY), 370, "NO");
         var ok = Ui.TextButton(frame, "OkBtn", ButtonStyle.Primary, new Vector2(0, buttonsY), 460, "OK");

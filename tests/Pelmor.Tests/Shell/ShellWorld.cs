@@ -1,0 +1,140 @@
+using System.Globalization;
+using Pelmor.Game;
+using Pelmor.Game.AI;
+using Pelmor.Game.Match;
+using Pelmor.Game.Net;
+using Pelmor.Game.Progress;
+using Pelmor.Game.Services;
+using Pelmor.Game.Shell;
+using Pelmor.Platform.Audio;
+using Pelmor.Platform.Content;
+using Pelmor.Platform.Device;
+using Pelmor.Platform.Logging;
+using Pelmor.Platform.Scene;
+using Pelmor.Platform.Storage;
+using Pelmor.Platform.UI;
+
+namespace Pelmor.Tests.Shell;
+
+/// <summary>The app shell keeps its layers, screens and live state in statics: its tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ShellCollection
+{
+    public const string Name = "Shell";
+}
+
+/// <summary>
+/// The whole app on the headless host: a fresh data folder, the committed content, a device with
+/// a chosen system language, captured log lines. Everything static is put back on dispose.
+/// </summary>
+public sealed class ShellWorld : IDisposable
+{
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
+    private readonly string _oldDataPath = Config.persistentDataPath;
+    private readonly bool _oldDebug = Log.DebugEnabled;
+    private readonly IPhotoDownloader _oldDownloader = Photo.downloader;
+
+    public ShellWorld(string systemLanguage = "English", int seed = 1)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "pelmor-shell-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        ResetStatics();
+        Device = new HeadlessDevice(systemLanguage);
+        var data = new DataDirectory(DataDir);
+        Services = new HostServices
+        {
+            Resources = new Resources(Resources.FindContentRoot()),
+            Data = data,
+            Preferences = new Preferences(data),
+            Audio = new SilentAudioBackend(),
+            Device = Device,
+            TextMeasurer = new ApproximateTextMeasurer(),
+        };
+        Host = new HeadlessHost(seed, Services);
+        Log.DebugEnabled = true;
+        Log.AddSink(Lines);
+    }
+
+    public string DataDir { get; }
+    public HeadlessDevice Device { get; }
+    public HostServices Services { get; }
+    public HeadlessHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public MemoryLogSink Lines { get; } = new();
+    public GameManager? Manager { get; private set; }
+
+    public string SavePath => Path.Combine(DataDir, "pelmor_savedgamejson.dat");
+
+    /// <summary>Builds the app and runs its first frames (start-up, the main screen).</summary>
+    public GameManager Start(int frames = 2)
+    {
+        Manager = AppScene.Build(Scene, new BootOptions { Seed = 1 });
+        Host.RunFrames(frames);
+        return Manager;
+    }
+
+    /// <summary>Writes a save file with the given changes to a fresh state, as this build would.</summary>
+    public void WriteSave(Action<GameState> change)
+    {
+        var state = new GameState { gameVersion = GameManager.DefaultGameVersion, gameBuild = GameManager.DefaultGameBuild };
+        change(state);
+        File.WriteAllText(SavePath, SaveFileCipherSettings.Default.Encrypt(GameStateJson.ToJson(state)));
+    }
+
+    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    public void Press(Key key)
+    {
+        Scene.Input.QueueKey(key);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>A click as the finger makes it: down, a few frames, up at the same place.</summary>
+    public void Tap(Node node)
+    {
+        var at = node.LocalToWorld(System.Numerics.Vector2.Zero);
+        Scene.Input.QueueDown(at);
+        Host.RunFrames(2);
+        Scene.Input.QueueUp(at);
+        Host.RunFrames(1);
+    }
+
+    public bool Logged(string fragment) => Lines.Contains(fragment);
+
+    /// <summary>The index of the first line that starts with the text, -1 when none.</summary>
+    public int LineIndex(string prefix) => Array.FindIndex(Lines.Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+    private static void ResetStatics()
+    {
+        LocalizationManager.ResetForTests();
+        LevelManager.reset();
+        CupManager.reset();
+        StoreManager.reset();
+        TipPanel.reset();
+        GameStateUtil.owner = new DetachedGameStateOwner();
+        GameStateUtil.cipherSettings = SaveFileCipherSettings.Default;
+        ServerConnector.remoteConfig = null!;
+        AnalyticsManager.backend = null;
+        AnalyticsManager.reset();
+        MatchProgress.current = new MemoryMatchProgress();
+        MatchProgress.analytics = new SilentMatchAnalytics();
+        MatchText.translator = null;
+        MatchItems.findAssetName = null;
+        MatchSounds.player = null;
+    }
+
+    public void Dispose()
+    {
+        Scene.DestroyAll();
+        Log.RemoveSink(Lines);
+        Log.DebugEnabled = _oldDebug;
+        Config.persistentDataPath = _oldDataPath;
+        Photo.downloader = _oldDownloader;
+        ResetStatics();
+        CultureInfo.CurrentCulture = _culture;
+        CultureInfo.CurrentUICulture = _uiCulture;
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,129 @@
+using Pelmor.Game.Match;
+using Pelmor.Game.Progress;
+using Pelmor.Game.Services;
+using Pelmor.Game.Shell;
+using Pelmor.Platform.Backend;
+
+namespace Pelmor.Tests.Shell;
+
+[Collection(ShellCollection.Name)]
+public sealed class StartupTests
+{
+    [Fact]
+    public void StartUpRunsInOrderAndEndsOnTheMainScreen()
+    {
+        using var world = new ShellWorld();
+        var manager = world.Start();
+
+        string[] order =
+        {
+            "GameManager Awake", "GameManager Start", "GameManager setDeviceInfo: ", "ServerConnector anonymousLogin",
+            "GameStateUtil loadGameState", "CupManager loadOrCreateCups", "StoreManager init", "BaseScreen createScreen view/MainScreen",
+        };
+        var positions = order.Select(world.LineIndex).ToArray();
+        Assert.All(positions, p => Assert.True(p >= 0));
+        Assert.Equal(positions.Order(), positions);
+
+        Assert.IsType<MainScreen>(BaseScreen.currentScreen);
+        Assert.True(manager.isStarted);
+        Assert.Same(manager, GameStateUtil.owner);
+        Assert.Equal(world.DataDir, Config.persistentDataPath);
+        // The match reads the live state through the shell.
+        Assert.Same(manager.gameState.teamInfo, MatchProgress.current.myTeamInfo);
+        Assert.NotEmpty(StoreManager.instance.jerseyDataList);
+    }
+
+    [Theory]
+    [InlineData("1.0.0", true)]
+    [InlineData("0.9.9", true)]
+    [InlineData("1.0.1", false)]
+    [InlineData("2.0.0", false)]
+    public void TheRequiredVersionGatesStartUp(string required, bool starts)
+    {
+        using var world = new ShellWorld();
+        ServerConnector.remoteConfig.SetActive(ServerConnector.RConfigForceUpdate, required);
+        world.WriteSave(s => s.teamInfo.teamName = "Saved Team");
+        var manager = world.Start();
+
+        Assert.Equal(starts, manager.isStarted);
+        Assert.Equal(starts, world.Logged("GameStateUtil loadGameState"));
+        if (starts)
+        {
+            Assert.Equal("Saved Team", manager.gameState.teamInfo.teamName);
+            return;
+        }
+        Assert.True(world.Logged("GameManager Start, game needs to get updated by force ver: 1.0.0 -> " + required));
+        Assert.Null(BaseScreen.currentScreen);
+        var alert = Assert.IsType<AlertPopup>(Assert.Single(BasePopup.popups));
+        Assert.Equal("UPDATE_GAME".Translate(), alert.descTxt.Value);
+        Assert.False(alert.closeBtn.Node.ActiveSelf);
+        Assert.Equal("UPDATE".Translate(), Pelmor.Game.Shell.Ui.LabelOf(alert.okBtn)!.Node.GetComponent<Pelmor.Platform.UI.Text>()!.Value);
+
+        // OK opens the store and the alert stays; the back key cannot close it either.
+        alert.okBtn.Click();
+        world.Press(Pelmor.Platform.UI.Key.Escape);
+        world.Host.RunFrames(2);
+        Assert.Equal(GameManager.StoreLink, Assert.Single(world.Device.OpenedUrls));
+        Assert.Same(alert, Assert.Single(BasePopup.popups));
+    }
+
+    [Fact]
+    public void AnUnreadableSaveStopsStartUpAtAnAlertThatCannotBeClosed()
+    {
+        using var world = new ShellWorld();
+        File.WriteAllText(world.SavePath, "this is no save file");
+        var manager = world.Start();
+
+        Assert.False(manager.isStarted);
+        Assert.Null(BaseScreen.currentScreen);
+        var alert = Assert.IsType<AlertPopup>(Assert.Single(BasePopup.popups));
+        Assert.Equal("PROBLEM_OCCURED_RESTART".Translate(), alert.descTxt.Value);
+        Assert.False(alert.okBtn.Node.ActiveSelf);
+        Assert.False(alert.closeBtn.Node.ActiveSelf);
+        world.Press(Pelmor.Platform.UI.Key.Escape);
+        Assert.Single(BasePopup.popups);
+        Assert.Equal("this is no save file", File.ReadAllText(world.SavePath));
+    }
+
+    [Theory]
+    [InlineData("German", "", "English")]
+    [InlineData("Turkish", "", "Turkish")]
+    [InlineData("English", "Turkish", "Turkish")]
+    [InlineData("German", "Turkish", "Turkish")]
+    public void TheSavedLanguageWinsOverTheDevicesAndAnUnknownOneGivesEnglish(string device, string saved, string expected)
+    {
+        using var world = new ShellWorld(device);
+        if (saved.Length > 0) world.WriteSave(s => s.sysLang = saved);
+        world.Start();
+
+        Assert.Equal(expected, LocalizationManager.instance.currentLocal!.systemLang);
+        var main = Assert.IsType<MainScreen>(BaseScreen.currentScreen);
+        Assert.EndsWith(expected == "Turkish" ? "Taraftar" : "Fans", main.fansTxt.Value);
+    }
+
+    [Fact]
+    public void ASecondGameManagerRemovesItself()
+    {
+        using var world = new ShellWorld();
+        var first = world.Start();
+        var second = world.Scene.CreateNode("Another").AddComponent(new GameManager());
+        world.Host.RunFrames(2);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, GameManager.instance);
+        Assert.Equal(1, world.Lines.Lines.Count(l => l == "GameManager Start"));
+    }
+
+    [Fact]
+    public void LogLinesAndTheDeviceFactsReachTheCrashReporter()
+    {
+        using var world = new ShellWorld();
+        world.Start();
+        var crashLog = Assert.IsType<LocalCrashLog>(ServerConnector.instance!.crashLog);
+        var (_, keys, lines) = crashLog.Trail.Snapshot();
+
+        Assert.Equal(DeviceInfoText.Build(world.Device.Facts), keys["deviceInfo"]);
+        Assert.StartsWith("deviceModel : headless,  deviceName : ", keys["deviceInfo"]);
+        Assert.Contains("Log :: BaseScreen createScreen view/MainScreen \n ", lines);
+    }
+}
