@@ -53,7 +53,7 @@ public sealed class ItemListAndPhotoTests
             Assert.Equal(0, world.Scene.Tasks.Count);
             Assert.Empty(list.getAllItems());
             // A grid of one column and no rows.
-            Assert.Equal(new Vector2(100, 0), list.scrollView!.Content.Size);
+            Assert.Equal(new Vector2(100, 0), list.scrollView!.Content!.Size);
         }
     }
 
@@ -66,7 +66,7 @@ public sealed class ItemListAndPhotoTests
             list.showItems(0, 1);
 
             Assert.Equal(10, entries.Built);
-            Assert.Equal(new Vector2(300, 4 * 80), list.scrollView!.Content.Size);
+            Assert.Equal(new Vector2(300, 4 * 80), list.scrollView!.Content!.Size);
             var seventh = list.getItemByIndex(7)!;
             Assert.Equal(new Vector2(100, -160), seventh.LocalPosition);
             Assert.Equal(7, list.getIndexByItem(seventh));
