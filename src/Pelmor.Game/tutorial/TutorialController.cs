@@ -56,7 +56,8 @@ public sealed class TutorialController : Component
     {
         if (instance != null && instance != this && !instance.IsDestroyed && instance.Node.ActiveInHierarchy && instance.Scene == Scene)
         {
-            Node.Destroy();
+            // Only the controller goes: its lessons stay hidden and inert with the screen.
+            DestroySelf();
             return;
         }
         instance = this;

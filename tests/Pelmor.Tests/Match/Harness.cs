@@ -27,6 +27,10 @@ public sealed class Harness
     private Harness(int seed, AILevelEnum level, MemoryMatchProgress progress)
     {
         Progress = progress;
+        // Screens and popups of an earlier test's scene must not count in this one.
+        BaseScreen.reset();
+        BasePopup.reset();
+        BasePopover.reset();
         MatchProgress.current = progress;
         MatchProgress.analytics = Analytics;
         MatchItems.findAssetName = null;

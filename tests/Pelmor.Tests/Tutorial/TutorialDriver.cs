@@ -23,11 +23,6 @@ public sealed class TutorialDriver : IDisposable
 
     public TutorialDriver(Action<GameState>? save = null)
     {
-        // Match tests leave their screens behind in the statics; a screen of a gone scene must not
-        // be "current" when the app starts.
-        BaseScreen.reset();
-        BasePopup.reset();
-        BasePopover.reset();
         World = new ShellWorld();
         if (save != null) World.WriteSave(save);
         World.Start();
