@@ -17,7 +17,7 @@ public static class TutorialLessons
     // Run targets lie between the formation regions' centres, so no formation has a player
     // already standing on one (a run lesson would pass by itself).
     public static readonly Vector2 LeftRun = new(297.5f, 1188f);
-    public static readonly Vector2 CentreRun = new(557.5f, 1123f);
+    public static readonly Vector2 CentreRun = new(525f, 1123f);
     public static readonly Vector2 RightRun = new(817.5f, 1188f);
     public static readonly Vector2 LeftForward = new(330f, 1513f);
     /// <summary>The empty spot the ball is passed to before the run to the loose ball.</summary>
