@@ -113,6 +113,8 @@ public sealed class GameManager : Component, IGameStateOwner
         if (!GameStateUtil.loadGameState()) return;
 
         LocalizationManager.instance.changeLocalAtStart(gameState.sysLang, Scene.Services.Device.SystemLanguage);
+        // The talk phrases keep the language of start-up.
+        Hud.TalkBubble.init();
         StoreManager.instance.init();
 
         BaseScreen.createScreen(ScreenPath.Main)?.show();
