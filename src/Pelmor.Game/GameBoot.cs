@@ -19,6 +19,7 @@ public static class GameBoot
 {
     public static void Start(Scene scene, BootOptions options)
     {
+        // The lobby's search goes to this matchmaker instead of the tunable one.
         if (options.ServerUrl != null) Net.NetManager.serverUriOverride = options.ServerUrl;
         if (options.StartMatch)
         {

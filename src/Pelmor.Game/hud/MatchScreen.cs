@@ -33,6 +33,8 @@ public sealed partial class MatchScreen : BaseScreen
     public Ball ball { get; private set; } = null!;
     public Pitch pitch { get; private set; } = null!;
     public Image stadImg { get; private set; } = null!;
+    /// <summary>Asset name of the stadium on show.</summary>
+    public string stadAssetName { get; private set; } = MatchItems.DefaultStadAsset;
     public Node goalPostTop { get; private set; } = null!;
     public Node goalPostBottom { get; private set; } = null!;
     public PowerBar powerBar { get; private set; } = null!;
@@ -67,7 +69,8 @@ public sealed partial class MatchScreen : BaseScreen
         var stadId = net == null || net.isServer || net.isSingleUser
             ? _teamInfo.stadId
             : _match?.getMyRival().info.stadId ?? _teamInfo.stadId;
-        var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + MatchItems.stadAssetName(stadId));
+        stadAssetName = MatchItems.stadAssetName(stadId);
+        var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + stadAssetName);
         stadImg.Sprite = sprite;
         stadImg.Color = sprite != null ? Color.White : GrassColor;
         updateScoreInfo();
@@ -152,7 +155,8 @@ public sealed partial class MatchScreen : BaseScreen
         {
             Time.TimeScale = 1f;
             NetManager.instance?.dropConnAndDestroyMatch();
-            ScreenManager.showScreen(ScreenPath.Main);
+            // A build without the menus (a match started from the command line) has nowhere to go back to.
+            if (!ScreenManager.showScreen(ScreenPath.Main)) Scene.Services.Device.Quit();
         };
         alert.noBtn.OnClick += () => Time.TimeScale = 1f;
         alert.closeBtn.OnClick += () => Time.TimeScale = 1f;

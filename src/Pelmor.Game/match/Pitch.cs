@@ -97,9 +97,7 @@ public sealed partial class Pitch : Component
             var row = new List<PitchSpot>(Config.spotColmCount);
             for (var c = 0; c < Config.spotColmCount; c++)
             {
-                var spot = PitchSpot.Create(Node, index++);
-                spot.spotType = PitchSpotType.Pitch;
-                row.Add(spot);
+                row.Add(new PitchSpot(this, index++));
             }
             _pitchSpots.Add(row);
         }
@@ -151,10 +149,7 @@ public sealed partial class Pitch : Component
             var row = _pitchSpots[y];
             for (var x = 0; x < row.Count; x++)
             {
-                var spot = row[x];
-                spot.pos = new Vector2(x, y);
-                spot.Node.LocalPosition = _pitchSpotStartPos + new Vector2(x * Config.spotSize + indent, y * Config.spotSize);
-                spot.Node.LocalScale = Vector2.One;
+                row[x].place(new Vector2(x, y), _pitchSpotStartPos + new Vector2(x * Config.spotSize + indent, y * Config.spotSize));
             }
         }
     }

@@ -139,17 +139,22 @@ public sealed partial class Player
     /// <summary>Every frame: the running direction and the user's path as a line of dots.</summary>
     private void UpdateMotionDisplay()
     {
+        // Shown and hidden by alpha: switching nodes on and off every few steps is not free.
         if (_direction != null)
         {
             var moving = currTargetSpot != null && Vector2.DistanceSquared(position, currTargetSpot.position) > 4f;
-            _direction.SetActive(moving && !_freeze);
-            if (moving) _direction.Rotation = MathF.Atan2(headingVec.Y, headingVec.X) * (180f / MathF.PI) - 90f;
+            _direction.Alpha = moving && !_freeze ? 1f : 0f;
+            if (moving)
+            {
+                // The chevron rides on the rim of the token, on the side the player runs to.
+                _direction.LocalPosition = headingVec * (TokenSize / 2 + 10f);
+                _direction.Rotation = MathF.Atan2(headingVec.Y, headingVec.X) * (180f / MathF.PI) - 90f;
+            }
         }
         if (_pathLine == null) return;
         var points = _pathLine.Points;
         points.Clear();
-        if (nextTargetSpotsCount() == 0) { _pathLine.Node.SetActive(false); return; }
-        _pathLine.Node.SetActive(true);
+        if (nextTargetSpotsCount() == 0) return;
         points.Add(position);
         for (var i = _currTargetSpotIterator; i < _targetSpots.Count; i++) points.Add(_targetSpots[i].position);
     }
@@ -185,7 +190,6 @@ public sealed partial class Player
             line.DotSpacing = 30f;
             line.Color = GameColors.PitchRun.WithAlpha(0.9f);
             line.EndColor = GameColors.PitchRun.WithAlpha(0.5f);
-            line.Node.SetActive(false);
             _pathLine = line;
         }
     }
@@ -210,8 +214,8 @@ public sealed partial class Player
         var jersey = Part(node, "Jersey", 60, null, Color.White);
         var gloves = Part(node, "Gloves", 40, GlovesSprite, new Color(0.2f, 0.85f, 0.3f));
         gloves.LocalPosition = new Vector2(30, -30);
-        var direction = Part(node, "Direction", 32, DirectionSprite, Color.White);
-        direction.SetActive(false);
+        var direction = Part(node, "Direction", 24, DirectionSprite, new Color(1f, 1f, 1f, 0.85f));
+        direction.Alpha = 0f;
         var indicator = Part(node, "OwnerIndicator", 120, OwnerIndicatorSprite, new Color(1f, 0.93f, 0.3f, 0.9f));
         indicator.SetActive(false);
 

@@ -7,21 +7,25 @@ namespace Pelmor.Game.Match;
 // drag draws a run. Rival players take no touches at all (their canvas group lets them through).
 public sealed partial class Player : IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private bool isTouchable(MatchStateEnum required = MatchStateEnum.PLAYING)
+    /// <summary>Touches act only on the user's own players, and only in play.</summary>
+    private bool isTouchable
     {
-        var match = currentMatch;
-        return _initialised && match != null && match.state == required && team.isMyTeam;
+        get
+        {
+            var match = currentMatch;
+            return _initialised && match != null && match.state == MatchStateEnum.PLAYING && team.isMyTeam;
+        }
     }
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (!isTouchable() || _ball.owner == this) return;
+        if (!isTouchable || _ball.owner == this) return;
         FSM.controlType = AIControlType.Suspended;
     }
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!isTouchable() || isDragging || _ball.owner == this) return;
+        if (!isTouchable || isDragging || _ball.owner == this) return;
         FSM.controlType = AIControlType.UserControlled;
         var owner = _ball.owner;
         if (owner != null && owner.team == team)
@@ -32,7 +36,7 @@ public sealed partial class Player : IPointerDownHandler, IPointerClickHandler, 
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!isTouchable() || Scene.Input.TouchCount > 1) return;
+        if (!isTouchable || Scene.Input.TouchCount > 1) return;
         _hitEffect?.SetActive(true);
         if (_hitEffect != null) _hitEffect.Alpha = 1f;
         Node.SetAsLastSibling();
@@ -45,7 +49,7 @@ public sealed partial class Player : IPointerDownHandler, IPointerClickHandler, 
 
     public void OnDrag(PointerEventData e)
     {
-        if (!isTouchable() || _freeze || !isDragging) return;
+        if (!isTouchable || _freeze || !isDragging) return;
         var p = _pitch.Node.WorldToLocal(e.Position);
         targetSpotControl(p, true);
         _pitch.moveFingerTrail(p);
@@ -54,7 +58,9 @@ public sealed partial class Player : IPointerDownHandler, IPointerClickHandler, 
     public void OnEndDrag(PointerEventData e)
     {
         _hitEffect?.SetActive(false);
-        if (!isTouchable() || !isDragging) return;
+        // The finger trail belongs to the finger: it goes when the finger lifts.
+        if (_initialised) _pitch.clearFingerTrail();
+        if (!isTouchable || !isDragging) return;
         var last = lastTargetSpot;
         if (last != null && !isGK)
         {

@@ -199,7 +199,7 @@ public sealed class ConnectionMonitor : Component
 
     // ---- layout ----
 
-    /// <summary>Builds the monitor above everything on screen: the read-out top left, the two warnings under the score.</summary>
+    /// <summary>Builds the monitor above everything on screen: the read-out top left, the two warnings below it.</summary>
     public static ConnectionMonitor Create(Scene scene)
     {
         var root = scene.CreateNode("ConnectionMonitor");
@@ -207,7 +207,8 @@ public sealed class ConnectionMonitor : Component
         var monitor = root.AddComponent<ConnectionMonitor>();
 
         var readout = root.AddChild("ConnStat");
-        readout.LocalPosition = new Vector2(40, 1880);
+        // Under the score box of the match screen, out of the way of the play.
+        readout.LocalPosition = new Vector2(30, 1780);
         readout.SetActive(false);
         var marker = readout.AddChild("Marker");
         marker.Size = new Vector2(22, 22);

@@ -180,7 +180,9 @@ public sealed partial class NetManager : Component
                 break;
             case NetworkEventType.Disconnect:
                 Log.Debug("Connection disconnected, ConnectionID:" + connId);
-                onDisconnect(isMyRelayConnected);
+                // The own relay link still up means the rival left. So does a link the relay closed
+                // cleanly: it does that when the rival ends the match on the matchmaker.
+                onDisconnect(isMyRelayConnected || error == NetworkError.Ok);
                 break;
             case NetworkEventType.Connect:
                 connectionEstablished = true;

@@ -7,8 +7,9 @@ using Pelmor.Platform.Scene;
 namespace Pelmor.Game.Net;
 
 /// <summary>
-/// Starts the game straight in the lobby, searching for an online rival: screens, texts, the
-/// computer teams the search falls back on, and the session manager.
+/// Starts a session without the menus (headless tools and tests) straight in a lobby that
+/// searches for an online rival: screens, texts, the computer teams the search falls back on, and
+/// the session manager.
 /// </summary>
 public static class OnlineBoot
 {

@@ -8,9 +8,9 @@ using Pelmor.Platform.UI;
 namespace Pelmor.Game.Net;
 
 /// <summary>
-/// A plain lobby for online play when the game has no lobby of its own registered: the user's
-/// team, the search under way, then the rival. Shown, it starts the search, which ends in an
-/// online match or a match against a computer team.
+/// A plain lobby for sessions without the menus (headless tools and tests), used only when no
+/// lobby template is registered: the user's team, the search under way, then the rival. Shown,
+/// it starts the search, which ends in an online match or a match against a computer team.
 /// </summary>
 public sealed class OnlineLobbyScreen : BaseScreen, IRivalLobby
 {

@@ -106,6 +106,9 @@ public partial class ServerConnector
         set => _remoteConfig = value;
     }
 
+    /// <summary>Drops the configuration so the next read starts again from the registered defaults.</summary>
+    public static void resetRemoteConfig() => _remoteConfig = null;
+
     /// <summary>The activated value of a key, else its registered default.</summary>
     public static ConfigValue getConfigValue(string key) => remoteConfig.GetValue(key);
 }

@@ -12,10 +12,10 @@ public sealed class ScreenManager : Component
 {
     public static ScreenManager? instance { get; private set; }
 
-    /// <summary>Builds the layers and registers the templates; call once per scene.</summary>
+    /// <summary>Builds the layers and registers the match's templates; call once per scene.</summary>
     public static ScreenManager init(Scene scene)
     {
-        ShellTemplates.Register(scene.Resources);
+        ShellTemplates.RegisterForMatch(scene.Resources);
         var layers = AppScene.BuildLayers(scene);
         layers.Wire();
         var manager = scene.CreateNode("ScreenManager").AddComponent<ScreenManager>();

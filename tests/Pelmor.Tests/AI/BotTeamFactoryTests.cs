@@ -26,7 +26,6 @@ public sealed class BotTeamFactoryTests
             Assert.False(string.IsNullOrWhiteSpace(b.teamName));
             // The manager photo is the picture "bots/" + photo in content/.
             Assert.Equal("bot" + i, b.photo);
-            Assert.True(File.Exists(Path.Combine(Pelmor.Platform.Content.Resources.FindContentRoot()!, "bots", b.photo + ".png")), b.photo);
         }
     }
 

@@ -24,23 +24,37 @@ public sealed class Harness
 {
     public const float Frame = HeadlessHost.FrameTime;
 
-    private Harness(int seed, AILevelEnum level, MemoryMatchProgress progress)
+    private Harness(int seed, AILevelEnum level, MemoryMatchProgress progress, bool? onlineHost = null, TeamInfoData? rivalInfo = null, Func<int, string?>? catalogue = null)
     {
         Progress = progress;
-        // Screens and popups of an earlier test's scene must not count in this one.
-        BaseScreen.reset();
-        BasePopup.reset();
-        BasePopover.reset();
         MatchProgress.current = progress;
         MatchProgress.analytics = Analytics;
-        MatchItems.findAssetName = null;
+        MatchItems.findAssetName = catalogue;
         MatchSounds.player = Sounds.Add;
         MatchText.translator = null;
         StateMachine.stateOverride = null;
+        // Screens and popups of an earlier test's scene must not answer this one's keys.
+        BaseScreen.reset();
+        BasePopup.reset();
+        BasePopover.reset();
         Host = new HeadlessHost(seed);
         Scene = Host.Scene;
-        Match = MatchBoot.startOfflineMatch(Scene, level);
-        Net = NetManager.instance!;
+        if (onlineHost == null)
+        {
+            Match = MatchBoot.startOfflineMatch(Scene, level);
+            Net = NetManager.instance!;
+        }
+        else
+        {
+            // An online session as far as the match sees it: commands go to the recorder, nothing arrives.
+            GameColors.init();
+            ScreenManager.init(Scene);
+            Net = NetManager.Create(Scene);
+            Net.isSingleUser = false;
+            Net.isServer = onlineHost.Value;
+            Net.commands = Commands;
+            Match = Net.readyMatch(rivalInfo ?? MatchBoot.rivalTeamInfo(level), null, 0f);
+        }
         Net.commands = Commands;
         Screen = (MatchScreen)BaseScreen.currentScreen!;
     }
@@ -64,6 +78,10 @@ public sealed class Harness
         if (untilPlaying) h.RunUntil(() => h.Match.state == MatchStateEnum.PLAYING, 10f);
         return h;
     }
+
+    /// <summary>A match of an online session on the hosting (true) or the joining (false) device.</summary>
+    public static Harness CreateOnline(bool host, TeamInfoData? rivalInfo = null, MemoryMatchProgress? progress = null, Func<int, string?>? catalogue = null) =>
+        new(1, AILevelEnum.NORMAL, progress ?? new MemoryMatchProgress(), host, rivalInfo, catalogue);
 
     public Player Player(byte id) => Match.getPlayerById(id)!;
     public PitchSpot Spot(int index) => Pitch.getPitchSpotByIndex(index)!;

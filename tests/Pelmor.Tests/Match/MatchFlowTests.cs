@@ -234,6 +234,8 @@ public class MatchFlowTests
         Assert.True(h.Match.teamA.IsDestroyed);
         Assert.True(h.Player(0).IsDestroyed);
         Assert.Equal(1f, h.Scene.Time.TimeScale);
+        // Without the menus there is nowhere to go back to: the game ends.
+        Assert.True(((Pelmor.Platform.Device.HeadlessDevice)h.Scene.Services.Device).QuitRequested);
     }
 
     [Fact]
@@ -272,7 +274,8 @@ public class MatchFlowTests
     {
         var h = Harness.Create();
         h.Match.remainingTime = 89.9f;
-        h.RunFrames(1);
+        // Two frames hold at least one fixed step, whatever the accumulator held before.
+        h.RunFrames(2);
         Assert.Equal("89", h.Screen.timeTxt.Value);
     }
 }

@@ -135,9 +135,9 @@ public class PitchGridTests
         h.RunSeconds(0.3f);
         spot.select(GameColors.PitchRun, 2f);
         h.RunSeconds(0.5f);
-        Assert.True(spot.Node.ActiveSelf);
+        Assert.True(spot.isShown);
         Assert.Equal(GameColors.PitchRun, spot.img!.Color);
         h.RunSeconds(1.7f);
-        Assert.False(spot.Node.ActiveSelf);
+        Assert.False(spot.isShown);
     }
 }

@@ -4,10 +4,26 @@ using Pelmor.Tests.Net.Devices;
 namespace Pelmor.Tests.Net;
 
 /// <summary>Two devices, each with its own copy of the game, find each other through the real server and play.</summary>
-public sealed class OnlineMatchTests(ServerFixture server, ITestOutputHelper output) : IClassFixture<ServerFixture>
+public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
 {
-    private DeviceHandle Device(string name, int seed, double matchSeconds = 8) =>
-        DeviceContext.Create(new DeviceOptions(name, seed, server.BaseUrl, matchSeconds));
+    // A server per test: a match left listed by one test must never be joined by the next.
+    private readonly ServerFixture server = new();
+
+    public Task InitializeAsync() => server.InitializeAsync();
+    public Task DisposeAsync()
+    {
+        foreach (var d in _devices) d.Dispose();
+        return server.DisposeAsync();
+    }
+
+    private readonly List<DeviceHandle> _devices = new();
+
+    private DeviceHandle Device(string name, int seed, double matchSeconds = 8)
+    {
+        var d = DeviceContext.Create(new DeviceOptions(name, seed, server.BaseUrl, matchSeconds));
+        _devices.Add(d);
+        return d;
+    }
 
     private static string Tail(DeviceHandle d) => d.LogTail();
 
@@ -39,9 +55,88 @@ public sealed class OnlineMatchTests(ServerFixture server, ITestOutputHelper out
         Assert.Equal(0f, host.RemainingTime);
         Assert.Equal(0f, guest.RemainingTime);
         output.WriteLine($"score {host.TeamAScore}-{host.TeamBScore}; host sent {host.OutgoingUserBytes} B of commands ({host.OutgoingFullBytes} B on the wire), guest {guest.OutgoingUserBytes} B ({guest.OutgoingFullBytes} B)");
+        // Both ask to play again: a new match against the same rival, on the same connection, with no new search.
+        var (firstHost, firstGuest) = (host.MatchObjectId, guest.MatchObjectId);
+        host.RequestRematch();
+        Pacer.Run(0.5, host, guest);
+        Assert.Equal("OVER", guest.MatchState);
+        guest.RequestRematch();
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 12, host, guest),
+            "no rematch\n--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
+        Assert.NotEqual(firstHost, host.MatchObjectId);
+        Assert.NotEqual(firstGuest, guest.MatchObjectId);
+        Assert.Equal("Guest FC", host.RivalName);
+        Assert.Equal(1, host.CountLog("NetManager searchAndJoinMatch"));
+        Assert.Equal(1, host.CountLog("CmdSendTeamInfo"));
+
         // Both sides played: paths, passes and shots went across, and none was refused.
         Assert.True(host.OutgoingUserBytes > 100 && guest.OutgoingUserBytes > 100);
         Assert.False(host.HasLog("ResolveCommand dropped"), Tail(host));
         Assert.False(guest.HasLog("ResolveCommand dropped"), Tail(guest));
+    }
+
+    /// <summary>Two devices in a match that has been under way for a second, still 0–0.</summary>
+    private (DeviceHandle host, DeviceHandle guest) Playing(int seed)
+    {
+        var host = Device("Host FC", seed, matchSeconds: 60);
+        Pacer.Run(1.0, host);
+        var guest = Device("Guest FC", seed + 1, matchSeconds: 60);
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 25, host, guest),
+            "no match under way\n--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
+        Pacer.Run(1.0, host, guest);
+        return (host, guest);
+    }
+
+    [Fact]
+    public void RivalThatFallsSilentLosesThreeNilWithinSevenSeconds()
+    {
+        var (host, guest) = Playing(21);
+        var scoreBefore = (host.TeamAScore, host.TeamBScore);
+        var silentFrom = host.RealTime;
+
+        // The guest's game stops dead (frozen, killed): no frame, no command, no goodbye.
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER", 9, host), Tail(host));
+        var after = host.RealTime - silentFrom;
+        output.WriteLine($"over {after:0.00} s after the rival fell silent; score before {scoreBefore}");
+        Assert.InRange(after, 0, 7.2);
+        Assert.True(host.HasLog("Match matchFinished rivalLeft: True"));
+        if (scoreBefore.Item1 <= scoreBefore.Item2)
+        {
+            Assert.Equal(3, host.MyScore);
+            Assert.Equal(0, host.RivalScore);
+        }
+        else Assert.True(host.MyScore > host.RivalScore);
+    }
+
+    [Fact]
+    public void RivalThatLeavesLosesAtOnce()
+    {
+        var (host, guest) = Playing(31);
+        var leftAt = guest.RealTime;
+        // The guest's game closes its socket on the way out, telling the relay.
+        guest.PullThePlug();
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER", 3, host), Tail(host));
+        Assert.InRange(host.RealTime - leftAt, 0, 3);
+        Assert.True(host.HasLog("Connection disconnected, ConnectionID:"));
+        Assert.True(host.HasLog("onDisconnect match state: PLAYING"));
+        Assert.Equal((3, 0), (host.MyScore, host.RivalScore));
+    }
+
+    [Fact]
+    public void RivalLostBeforeKickOffSendsTheLobbySearchingAgain()
+    {
+        var host = Device("Host FC", 41, matchSeconds: 60);
+        Pacer.Run(1.0, host);
+        var guest = Device("Guest FC", 42, matchSeconds: 60);
+        // Both know their rival; the match is being prepared (3 s) when the guest goes.
+        Assert.True(Pacer.RunUntil(() => host.HasMatchObject && guest.HasMatchObject, 15, host, guest), Tail(host));
+        Assert.Equal("NONE", host.MatchState);
+        guest.PullThePlug();
+
+        Assert.True(Pacer.RunUntil(() => host.HasLog("onDisconnect match state: NONE"), 3, host), Tail(host));
+        Pacer.Run(0.5, host);
+        Assert.False(host.HasMatchObject);
+        Assert.Equal("view/LobbyScreen", host.Screen);
+        Assert.Equal(2, host.CountLog("NetManager searchAndJoinMatch"));
     }
 }

@@ -5,6 +5,7 @@ namespace Pelmor.Tests.Net;
 /// <summary>The search and the ends of a session on one device, over an in-memory matchmaker and relay.</summary>
 public sealed class SessionTests
 {
+    // In-memory devices hold no socket, so they need no disposing.
     private static DeviceHandle Device(int seed = 1) =>
         DeviceContext.Create(new DeviceOptions("Me", seed, Devices.Device.LoopbackUrl, Online: false));
 

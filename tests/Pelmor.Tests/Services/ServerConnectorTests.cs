@@ -29,7 +29,8 @@ public sealed class ServerConnectorTests : IDisposable
     {
         Log.RemoveSink(_log);
         ServerConnector.instance = null;
-        ServerConnector.remoteConfig = new RemoteConfig();
+        // Later tests read the tunables: leave the defaults behind, not an empty configuration.
+        ServerConnector.resetRemoteConfig();
         AnalyticsManager.backend = null;
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }

@@ -69,6 +69,8 @@ public sealed class MainAndLobbyTests
         world.WriteSave(s => s.isTutorialPlayed = true);
         world.Start();
         var lobby = OpenLobby(world);
+        // The matchmaker's refusals come back on the next frames.
+        world.Host.RunFrames(3);
 
         Assert.True(lobby.tipsPanel.ActiveSelf);
         Assert.True(world.LineIndex("NetManager searchAndJoinMatch") < world.LineIndex("NetManager createBotMatch"));
@@ -105,6 +107,7 @@ public sealed class MainAndLobbyTests
         using var world = new ShellWorld();
         world.WriteSave(s => s.isTutorialPlayed = true);
         world.Start();
+        world.Matchmaker.Silent = true;
         var lobby = OpenLobby(world);
         // Here the search is still running: the back button is there.
         lobby.backBtn.Node.SetActive(true);

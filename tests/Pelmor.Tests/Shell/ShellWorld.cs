@@ -10,6 +10,7 @@ using Pelmor.Platform.Audio;
 using Pelmor.Platform.Content;
 using Pelmor.Platform.Device;
 using Pelmor.Platform.Logging;
+using Pelmor.Platform.Net;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.Storage;
 using Pelmor.Platform.UI;
@@ -63,6 +64,8 @@ public sealed class ShellWorld : IDisposable
     public Scene Scene => Host.Scene;
     public MemoryLogSink Lines { get; } = new();
     public GameManager? Manager { get; private set; }
+    /// <summary>The in-memory matchmaker the session searches on (set by <see cref="Start"/>).</summary>
+    public LoopbackMatchmaker Matchmaker { get; private set; } = null!;
 
     public string SavePath => Path.Combine(DataDir, "pelmor_savedgamejson.dat");
 
@@ -70,6 +73,12 @@ public sealed class ShellWorld : IDisposable
     public GameManager Start(int frames = 2)
     {
         Manager = AppScene.Build(Scene, new BootOptions { Seed = 1 });
+        // No server here: the matchmaker refuses every list and create, so a search ends in a computer match at once.
+        var net = NetManager.instance!;
+        var network = new LoopbackNetwork();
+        Matchmaker = new LoopbackMatchmaker(network, Scene.Post) { FailList = true, FailCreate = true };
+        net.networkMatch = Matchmaker;
+        net.transport = new LoopbackTransport(network);
         Host.RunFrames(frames);
         return Manager;
     }

@@ -1,5 +1,4 @@
 using Pelmor.Game.Match;
-using Pelmor.Game.Net;
 
 namespace Pelmor.Game.AI.TeamStates;
 
@@ -15,7 +14,6 @@ public abstract class TeamState : IState
     public Team team { get; }
     protected readonly int _pressDistance;
 
-    protected static Match.Match? match => NetManager.instance?.match;
     protected Ball? ball => team.players.Count > 0 ? team.players[0].ball : null;
 
     public virtual void Enter() { }

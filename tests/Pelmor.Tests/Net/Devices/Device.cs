@@ -58,7 +58,87 @@ public sealed class Device
     {
         Host.RunFrames(1);
         if (_autoplay) TakeTheControls();
+        if (_rival != null) PollRawRival();
     }
+
+    // ---- a scripted rival on the in-memory relay ----
+
+    private LoopbackTransport? _rival;
+    private readonly List<byte> _rivalReceived = new();
+    private readonly Dictionary<byte, byte[]> _rivalLast = new();
+    private long _rivalFrames;
+
+    /// <summary>Joins this device's created match with a bare transport that speaks the commands by hand.</summary>
+    public void AttachRawRival()
+    {
+        var id = Net.matchInfo!.NetworkId;
+        var member = Loopback!.Join(id, 0, out var why) ?? throw new InvalidOperationException(why);
+        _rival = new LoopbackTransport(Loopback);
+        _rival.Init();
+        var config = new TransportConfig();
+        config.AddChannel(QosType.Reliable);
+        config.AddChannel(QosType.ReliableSequenced);
+        _rival.AddHost(config, 0);
+        _rival.SetAccessToken(id, member.Token);
+        _rival.ConnectToNetworkPeer(0, LoopbackNetwork.RelayAddress, LoopbackNetwork.RelayPort, id, member.NodeId, out _);
+    }
+
+    /// <summary>Opens a match as its host with a bare transport, so that this device's search joins it.</summary>
+    public void HostRawRival()
+    {
+        var (m, host) = Loopback!.Create("plm1", 2, advertise: true, isPrivate: false, skill: 1, domain: 0);
+        _rival = new LoopbackTransport(Loopback);
+        _rival.Init();
+        var config = new TransportConfig();
+        config.AddChannel(QosType.Reliable);
+        config.AddChannel(QosType.ReliableSequenced);
+        _rival.AddHost(config, 0);
+        _rival.SetAccessToken(m.Id, host.Token);
+        _rival.ConnectAsNetworkHost(0, LoopbackNetwork.RelayAddress, LoopbackNetwork.RelayPort, m.Id, host.NodeId, out _);
+    }
+
+    public void RivalSends(byte[] command) => _rival!.Send(0, 1, 1, command, out _);
+
+    public void RivalSendsTeam(string name) =>
+        RivalSends([6, .. TeamRecordCodec.ToBytes(new TeamInfoData { teamName = name, readyFormationName = "F_1_1_1" })]);
+
+    /// <summary>Codes of the commands the scripted rival has received, in order.</summary>
+    public string RivalReceived => string.Join(",", _rivalReceived);
+
+    private void PollRawRival()
+    {
+        var buffer = new byte[1024];
+        while (_rival!.Receive(0, buffer, out _, out _, out var size, out _) is var e && e != NetworkEventType.Nothing)
+            if (e == NetworkEventType.Data && size > 0)
+            {
+                _rivalReceived.Add(buffer[0]);
+                _rivalLast[buffer[0]] = buffer[..size];
+            }
+        // A word a second keeps the match from taking the quiet rival for gone.
+        if (++_rivalFrames % 60 == 0 && Net.connectionEstablished) RivalSends([12, 0]);
+    }
+
+    /// <summary>The last command of that code the scripted rival received, as hex ("" for none).</summary>
+    public string RivalLast(byte code) => _rivalLast.TryGetValue(code, out var b) ? Convert.ToHexString(b) : "";
+
+    public int BallOwnerId => (BaseScreen.currentScreen as Pelmor.Game.Hud.MatchScreen)?.ball.owner?.id ?? 255;
+    public bool BallMoving => (BaseScreen.currentScreen as Pelmor.Game.Hud.MatchScreen)?.ball.isMoving ?? false;
+    public int BallTargetSpot => (BaseScreen.currentScreen as Pelmor.Game.Hud.MatchScreen)?.ball.targetSpot?.index ?? -1;
+    public int GetDelay(int timeStamp) => Net.connMonitor!.getDelay(timeStamp);
+    public int DelayCount => Net.connMonitor!.delays.Count;
+
+    /// <summary>What the in-memory relay's pings (ms; negative: lost) and round trips measure from now on.</summary>
+    public void SetLink(int pingMs, int roundTripMs)
+    {
+        Loopback!.PingMs = pingMs;
+        Loopback.RoundTripMs = roundTripMs;
+    }
+
+    public string ConnStatText => Net.connMonitor?.connStatTxt.Value ?? "";
+    public string MarkerColor => Net.connMonitor?.connStatImg.Color.ToString() ?? "";
+    public int AveragePing => Net.connMonitor?.getAveragePing() ?? -1;
+    public int AverageRtt => Net.connMonitor?.getAverageRttTime() ?? -1;
+    public bool IsMonitoring => Net.connMonitor?.isMonitoring ?? false;
 
     /// <summary>The computer plays the user's side: its machines may take every decision.</summary>
     private void TakeTheControls()
@@ -130,6 +210,9 @@ public sealed class Device
 
     public string JoinedNetworkId => Net.matchInfo?.NetworkId.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
 
+    public void RequestRematch() => Net.match!.sendRematchRequest();
+    public int MatchObjectId => Net.match == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Net.match);
+
     public void ShowLobby() => ScreenManager.showScreen(ScreenPath.Lobby);
     public void ShowOtherScreen() => ScreenManager.showScreen(ScreenPath.Match);
     public void Search() => Net.searchAndJoinMatch();
@@ -140,8 +223,15 @@ public sealed class Device
     /// <summary>The user leaves (back button): the session ends cleanly.</summary>
     public void Leave() => Net.dropConnAndDestroyMatch();
 
-    /// <summary>The device drops off the network at once, saying nothing to anyone.</summary>
+    /// <summary>The game closes: its socket goes, with the goodbye the library sends.</summary>
     public void PullThePlug() => Net.transport.Shutdown();
+
+    /// <summary>Frees the device's socket and scene; a frozen device keeps its socket until then.</summary>
+    public void Dispose()
+    {
+        if (Net.transport.IsStarted) Net.transport.Shutdown();
+        Host.Scene.DestroyAll();
+    }
 }
 
 /// <summary>Adds leftover matches (no members) to what the matchmaker lists.</summary>

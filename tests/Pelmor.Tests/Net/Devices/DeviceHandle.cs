@@ -1,7 +1,7 @@
 namespace Pelmor.Tests.Net.Devices;
 
 /// <summary>The test's side of a <see cref="Device"/> in another load context: typed reads over a dynamic one.</summary>
-public sealed class DeviceHandle(object device)
+public sealed class DeviceHandle(object device) : IDisposable
 {
     private readonly dynamic _d = device;
 
@@ -46,6 +46,26 @@ public sealed class DeviceHandle(object device)
     public void FinishMatch(bool destroy) => _d.FinishMatch(destroy);
     public void Rematch() => _d.Rematch();
     public void Disconnect(bool rivalLeft) => _d.Disconnect(rivalLeft);
+    public void AttachRawRival() => _d.AttachRawRival();
+    public void RivalSends(byte[] command) => _d.RivalSends(command);
+    public void HostRawRival() => _d.HostRawRival();
+    public string RivalLast(byte code) => _d.RivalLast(code);
+    public int BallOwnerId => _d.BallOwnerId;
+    public bool BallMoving => _d.BallMoving;
+    public int BallTargetSpot => _d.BallTargetSpot;
+    public int GetDelay(int timeStamp) => _d.GetDelay(timeStamp);
+    public int DelayCount => _d.DelayCount;
+    public void RivalSendsTeam(string name) => _d.RivalSendsTeam(name);
+    public string RivalReceived => _d.RivalReceived;
+    public void SetLink(int pingMs, int roundTripMs) => _d.SetLink(pingMs, roundTripMs);
+    public string ConnStatText => _d.ConnStatText;
+    public string MarkerColor => _d.MarkerColor;
+    public int AveragePing => _d.AveragePing;
+    public int AverageRtt => _d.AverageRtt;
+    public bool IsMonitoring => _d.IsMonitoring;
+    public void RequestRematch() => _d.RequestRematch();
+    public int MatchObjectId => _d.MatchObjectId;
     public void Leave() => _d.Leave();
+    public void Dispose() => _d.Dispose();
     public void PullThePlug() => _d.PullThePlug();
 }
