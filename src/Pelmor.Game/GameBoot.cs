@@ -23,7 +23,9 @@ public static class GameBoot
         if (options.ServerUrl != null) Net.NetManager.serverUriOverride = options.ServerUrl;
         if (options.StartMatch)
         {
-            Shell.MatchBoot.startOfflineMatch(scene, Shell.MatchBoot.parseLevel(options.BotLevel));
+            // The user's team against a roster bot of the chosen level.
+            var bot = AI.BotTeamFactory.getBotTeam(scene, Shell.MatchBoot.parseLevel(options.BotLevel));
+            Shell.MatchBoot.startOfflineMatch(scene, bot.teamInfo, bot.aiSettings);
             return;
         }
         Shell.AppScene.Build(scene, options);

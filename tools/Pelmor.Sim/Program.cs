@@ -1,1 +1,53 @@
-Console.WriteLine("Pelmor.Sim: not built yet.");
+using System.Diagnostics;
+using Pelmor.Game.AI;
+using Pelmor.Sim;
+
+SimOptions options;
+try { options = SimOptions.parse(args); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("Pelmor.Sim: " + e.Message);
+    Console.Error.WriteLine(SimOptions.Usage);
+    return 2;
+}
+if (options.help)
+{
+    Console.WriteLine(SimOptions.Usage);
+    return 0;
+}
+
+var pairs = options.ladder
+    // Each rung both ways round, since the home side (team A) has a small edge of its own.
+    ? Enumerable.Range(1, 4).SelectMany(k => new[] { ((AILevelEnum)k, (AILevelEnum)(k - 1)), ((AILevelEnum)(k - 1), (AILevelEnum)k) }).ToList()
+    : [(options.home, options.away)];
+
+var summaries = new List<SimSummary>();
+foreach (var (home, away) in pairs)
+{
+    var progress = options.quiet ? null : new ProgressLine(options.matches, home + " v " + away);
+    var clock = Stopwatch.StartNew();
+    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report);
+    progress?.finish();
+    var summary = SimSummary.of(home, away, options.seed, outcomes, clock.Elapsed.TotalSeconds, Math.Min(options.threads, options.matches));
+    summaries.Add(summary);
+    Console.WriteLine(summary.table());
+    Console.WriteLine();
+}
+
+if (options.ladder) Console.WriteLine(LadderTable.markdown(summaries));
+
+if (options.json != null)
+{
+    var text = summaries.Count == 1
+        ? summaries[0].json()
+        : "[\n" + string.Join(",\n", summaries.Select(s => s.json())) + "\n]";
+    try { File.WriteAllText(options.json, text + "\n"); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine("Pelmor.Sim: cannot write " + options.json + ": " + e.Message);
+        return 2;
+    }
+}
+
+// A match that never ended or got stuck is a fault of the game: say so in the exit code as well.
+return summaries.Any(s => s.stuck.Count > 0) ? 3 : 0;

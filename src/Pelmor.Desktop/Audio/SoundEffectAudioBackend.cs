@@ -47,7 +47,8 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
     {
         if (_clips.TryGetValue(path, out var known)) return known;
         AudioClip? clip = null;
-        var file = _resources.SoundFile(path);
+        // A content path ("sound/fx/pass") or a sound file already found in the content folder.
+        var file = IsContentFile(path) ? path : _resources.SoundFile(path);
         if (file == null) Log.Warning("Audio LoadClip:: no sound file for " + path);
         else
         {
@@ -64,6 +65,14 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         }
         _clips[path] = clip;
         return clip;
+    }
+
+    private bool IsContentFile(string path)
+    {
+        var root = _resources.ContentRoot;
+        if (root == null || !Path.IsPathRooted(path)) return false;
+        var full = Path.GetFullPath(path);
+        return full.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full);
     }
 
     public IVoice? Play(AudioClip clip, float volume, bool loop)

@@ -13,9 +13,17 @@ namespace Pelmor.Game.AI;
 /// </summary>
 public static class BotTeamFactory
 {
-    public static BotDB? botDB { get; private set; }
+    // Per thread: the factory draws from its scene's numbers, and headless scenes run side by side.
+    [ThreadStatic] private static BotDB? _botDB;
+    [ThreadStatic] private static Rng? _rngOfThread;
 
-    private static Rng _rng = new(0);
+    public static BotDB? botDB { get => _botDB; private set => _botDB = value; }
+
+    private static Rng _rng
+    {
+        get => _rngOfThread ??= new Rng(0);
+        set => _rngOfThread = value;
+    }
 
     /// <summary>Finds the roster in the scene and draws from the scene's random numbers.</summary>
     public static void init(Scene scene)
@@ -46,6 +54,16 @@ public static class BotTeamFactory
         var teams = new List<BotTeamData>(AILevels.Count);
         for (var i = 0; i < AILevels.Count; i++) teams.Add(createTeam(indices[i], AILevels[i]));
         return teams;
+    }
+
+    /// <summary>
+    /// A bot of a given level for a match started straight away (the host's --bot-level). The
+    /// roster is the one the factory was given at start-up, else the built-in one.
+    /// </summary>
+    public static BotTeamData getBotTeam(Scene scene, AILevelEnum level)
+    {
+        if (botDB == null || _rngOfThread != scene.Random) init(botDB ?? new BotDB(), scene.Random);
+        return createTeam(_rng.Range(0, Roster.Count), level);
     }
 
     public static BotTeamData createTeam(int teamInfoIndex, AILevelEnum AILevel) =>

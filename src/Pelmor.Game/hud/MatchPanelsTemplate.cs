@@ -114,7 +114,7 @@ public static class MatchPanelsTemplate
             buttonAt: null).Node;
 
         var share = Ui.Card(root, "SharePanel", new Vector2(0, -385), new Vector2(980, 210), UiColors.Card).Node;
-        panel.facebooktxt = Ui.Label(share, "FacebookTxt", new Vector2(-150, 0), new Vector2(580, 170), "", Ui.SmallSize, UiColors.White, wrap: true);
+        panel.facebooktxt = Ui.Label(share, "FacebookTxt", new Vector2(-165, 0), new Vector2(560, 170), "", Ui.SmallSize, UiColors.White, wrap: true);
         panel.facebookBtn = Ui.TextButton(share, "FacebookBtn", ButtonStyle.Secondary, new Vector2(305, 0), 330, "SHARE", "ui/icon_share");
         panel.sharePanel = share;
 

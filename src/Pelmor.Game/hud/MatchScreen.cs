@@ -61,6 +61,8 @@ public sealed partial class MatchScreen : BaseScreen
         levelPanel.ready();
     }
 
+    protected override void Start() => GameManager.playCrowd();
+
     /// <summary>Both sides' players exist: show the hosting device's stadium.</summary>
     public void ready()
     {

@@ -74,10 +74,14 @@ public sealed class ReadyCounterPanel : Component
         // Every number stays up for one whole second: N, N-1, … 1, then "GO".
         var seconds = counterSecs;
         var value = (float)seconds;
+        var shown = -1;
         _counterTween = Scene.Tweens.To(() => value, v =>
             {
                 value = v;
-                counterTxt.Value = Math.Max(1, (int)MathF.Ceiling(v - 0.0001f)).ToString(CultureInfo.InvariantCulture);
+                var number = Math.Max(1, (int)MathF.Ceiling(v - 0.0001f));
+                if (number == shown) return;
+                shown = number;
+                counterTxt.Value = number.ToString(CultureInfo.InvariantCulture);
             }, 0f, seconds, Node)
             .SetDelay(CountDelay).SetEase(Ease.Linear)
             .OnComplete(onCountdownEnd);

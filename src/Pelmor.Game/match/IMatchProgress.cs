@@ -37,8 +37,12 @@ public interface IMatchAnalytics
 /// <summary>Where the match finds the progress and analytics it reports to; wired at start-up.</summary>
 public static class MatchProgress
 {
-    public static IMatchProgress current { get; set; } = new MemoryMatchProgress();
-    public static IMatchAnalytics analytics { get; set; } = new SilentMatchAnalytics();
+    // Per thread, as the match that reads them: headless matches (the simulator) run side by side.
+    [ThreadStatic] private static IMatchProgress? _current;
+    [ThreadStatic] private static IMatchAnalytics? _analytics;
+
+    public static IMatchProgress current { get => _current ??= new MemoryMatchProgress(); set => _current = value; }
+    public static IMatchAnalytics analytics { get => _analytics ??= new SilentMatchAnalytics(); set => _analytics = value; }
 }
 
 /// <summary>

@@ -131,7 +131,8 @@ public sealed partial class Player : Component
             case MatchStateEnum.READY_TO_PLAY:
                 if (team.isMyTeam)
                 {
-                    FSM.controlType = AIControlType.UserControlled;
+                    // A side the computer plays for the user (the simulator) stays in full AI.
+                    FSM.controlType = team.isAITeam ? AIControlType.FullAI : AIControlType.UserControlled;
                     canvasGroup.BlocksRaycasts = false;
                 }
                 isDragging = false;

@@ -34,7 +34,10 @@ public sealed partial class NetManager : Component
     private MatchmakerRequest? _dropConnCoru;
     private IRivalCommandHandler? _commandHandler;
 
-    public static NetManager? instance { get; private set; }
+    // A scene runs on one thread; several headless scenes (the simulator) run side by side.
+    [ThreadStatic] private static NetManager? _instance;
+
+    public static NetManager? instance { get => _instance; private set => _instance = value; }
 
     /// <summary>The matchmaker's address given on the command line; wins over the tunable one.</summary>
     public static string? serverUriOverride { get; set; }

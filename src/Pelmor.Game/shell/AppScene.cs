@@ -64,8 +64,8 @@ public static class AppScene
         canvas.Pivot = Vector2.Zero;
 
         var background = Layer(canvas, "Background");
-        var sprite = scene.Resources.LoadSprite("ui/menu_bg");
-        background.AddComponent(new Image { Sprite = sprite, Color = sprite != null ? Color.White : UiColors.NavyDeep, RaycastTarget = false });
+        background.AddComponent(new Image { Color = UiColors.NavyDeep, RaycastTarget = false });
+        background.AddComponent(new LatePicture { spritePath = "ui/menu_bg" });
 
         var screens = Layer(canvas, "ScreenContainer");
         screens.AddComponent<CanvasGroup>();

@@ -14,11 +14,14 @@ public abstract class BasePopover : Component
     public const string LangPath = "view/LangPopover";
     public const string TalkBubblePath = "view/TalkBubblePopover";
 
+    [ThreadStatic] private static Node? _container;
+    [ThreadStatic] private static List<BasePopover>? _shown;
+
     /// <summary>Parent of all popovers.</summary>
-    public static Node? container;
+    public static Node? container { get => _container; set => _container = value; }
 
     /// <summary>The popovers on display, latest last (the back key closes the latest).</summary>
-    public static readonly List<BasePopover> shown = new();
+    public static List<BasePopover> shown => _shown ??= new List<BasePopover>();
 
     public bool isShown;
     private bool _wasDown;
@@ -94,7 +97,7 @@ public abstract class BasePopover : Component
 
     internal static void reset()
     {
-        container = null;
+        _container = null;
         shown.Clear();
     }
 }

@@ -21,16 +21,30 @@ public abstract class BaseScreen : Component
     public const float CoverOutSeconds = 0.5f;
     public const float CoverOffset = 2500f;
 
-    public static BaseScreen? currentScreen;
-    public static BaseScreen? prevScreen;
+    // Per thread: a scene runs on one thread, and headless scenes (the simulator) run side by side.
+    [ThreadStatic] private static BaseScreen? _currentScreen;
+    [ThreadStatic] private static BaseScreen? _prevScreen;
+    [ThreadStatic] private static Node? _container;
+    [ThreadStatic] private static Node? _mainCanvas;
+    [ThreadStatic] private static Node? _transEffect;
+    [ThreadStatic] private static Node? _background;
+
+    /// <summary>The screen on display; a screen of a scene that is gone does not count.</summary>
+    public static BaseScreen? currentScreen
+    {
+        get => _currentScreen is { IsDestroyed: false } ? _currentScreen : null;
+        set => _currentScreen = value;
+    }
+
+    public static BaseScreen? prevScreen { get => _prevScreen; set => _prevScreen = value; }
     /// <summary>Parent of all screens.</summary>
-    public static Node? container;
+    public static Node? container { get => _container; set => _container = value; }
     /// <summary>The main canvas; its input is off while the cover moves.</summary>
-    public static Node? mainCanvas;
+    public static Node? mainCanvas { get => _mainCanvas; set => _mainCanvas = value; }
     /// <summary>The transition cover.</summary>
-    public static Node? transEffect;
+    public static Node? transEffect { get => _transEffect; set => _transEffect = value; }
     /// <summary>The menu background: every screen change shows it, the match screen hides it.</summary>
-    public static Node? background;
+    public static Node? background { get => _background; set => _background = value; }
 
     public string path = "";
     public bool isBusy;
@@ -155,7 +169,7 @@ public abstract class BaseScreen : Component
     /// <summary>Forgets the screens and layers of a scene that is gone (a new run, tests).</summary>
     internal static void reset()
     {
-        currentScreen = prevScreen = null;
-        container = mainCanvas = transEffect = background = null;
+        _currentScreen = _prevScreen = null;
+        _container = _mainCanvas = _transEffect = _background = null;
     }
 }

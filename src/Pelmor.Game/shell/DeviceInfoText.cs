@@ -6,8 +6,8 @@ namespace Pelmor.Game.Shell;
 /// <summary>The device facts line of crash reports: "key : value" pairs joined by a comma and two blanks.</summary>
 public static class DeviceInfoText
 {
-    /// <summary>Largest texture side the desktop host draws with.</summary>
-    public const int MaxTextureSize = 4096;
+    /// <summary>Largest texture side the window draws with (its graphics profile allows 2048).</summary>
+    public const int MaxTextureSize = 2048;
 
     public static string Build(DeviceFacts facts)
     {

@@ -48,6 +48,13 @@ public sealed class GameManager : Component, IGameStateOwner
     /// <summary>What the host was started with (server address, seed).</summary>
     public BootOptions options = new();
 
+    /// <summary>Menu music; the menu screens start it, the match screen stops it.</summary>
+    public AudioPlayList? musicList;
+    /// <summary>The crowd of a match.</summary>
+    public AudioPlayList? fanCheerList;
+    /// <summary>The music and sound switches.</summary>
+    public UserSettings? userSettings;
+
     /// <summary>Set once the main screen was shown at the end of start-up.</summary>
     public bool isStarted { get; private set; }
 
@@ -115,6 +122,7 @@ public sealed class GameManager : Component, IGameStateOwner
         LocalizationManager.instance.changeLocalAtStart(gameState.sysLang, Scene.Services.Device.SystemLanguage);
         // The talk phrases keep the language of start-up.
         Hud.TalkBubble.init();
+        initAudio();
         StoreManager.instance.init();
 
         BaseScreen.createScreen(ScreenPath.Main)?.show();
@@ -138,6 +146,37 @@ public sealed class GameManager : Component, IGameStateOwner
         }
         connector.facebookGameState ??= new FacebookGameState(this);
     }
+
+    private void initAudio()
+    {
+        var audio = AudioSetup.Build(Scene);
+        musicList = audio.musicList;
+        fanCheerList = audio.fanCheerList;
+        userSettings = audio.createUserSettings();
+        userSettings.init();
+        MatchSounds.player = name => AudioEffects.instance?.byName(name)?.play();
+    }
+
+    /// <summary>The menu screens' sound: the crowd stops and the music plays on (or starts).</summary>
+    public static void playMenuMusic()
+    {
+        var manager = instance;
+        if (manager == null) return;
+        manager.fanCheerList?.stop();
+        if (manager.musicList is { isPlaying: false } music) music.play();
+    }
+
+    /// <summary>The match screen's sound: the music stops and the crowd plays on (or starts).</summary>
+    public static void playCrowd()
+    {
+        var manager = instance;
+        if (manager == null) return;
+        manager.musicList?.stop();
+        if (manager.fanCheerList is { isPlaying: false } crowd) crowd.play();
+    }
+
+    /// <summary>The click of a menu button.</summary>
+    public static void playButtonClick() => AudioEffects.instance?.ButtonClick.play();
 
     /// <summary>Starts the backend client; without a reachable server the game runs on the offline defaults.</summary>
     private void initBackend()
@@ -225,7 +264,12 @@ public sealed class GameManager : Component, IGameStateOwner
         alert.setDesc("NEW_ITEMS_UNLOCKED".Translate());
         AlertPopup.relabel(alert.yesBtn, "LETS_SEE");
         AlertPopup.relabel(alert.noBtn, "NO_THANKS");
-        alert.yesBtn.OnClick += () => BaseScreen.createScreen(ScreenPath.Team)?.show();
+        alert.yesBtn.OnClick += () =>
+        {
+            Net.NetManager.instance?.dropConnAndDestroyMatch();
+            // With the match gone there must be a screen to go to, the team editor or else home.
+            if (!ScreenManager.showScreen(ScreenPath.Team)) ScreenManager.showScreen(ScreenPath.Main);
+        };
     }
 
     // ---- the rest of the owner's duties ----
@@ -258,6 +302,7 @@ public sealed class GameManager : Component, IGameStateOwner
         if (GameStateUtil.owner == this) GameStateUtil.owner = new DetachedGameStateOwner();
         MatchText.translator = null;
         MatchItems.findAssetName = null;
+        MatchSounds.player = null;
         MatchProgress.current = new MemoryMatchProgress();
         MatchProgress.analytics = new SilentMatchAnalytics();
         BaseScreen.reset();

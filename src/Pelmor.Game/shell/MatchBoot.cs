@@ -13,13 +13,17 @@ namespace Pelmor.Game.Shell;
 public static class MatchBoot
 {
     /// <summary>Prepares the scene's shell and session and sets the match up at once.</summary>
-    public static Match.Match startOfflineMatch(Scene scene, AILevelEnum rivalLevel)
+    public static Match.Match startOfflineMatch(Scene scene, AILevelEnum rivalLevel) =>
+        startOfflineMatch(scene, rivalTeamInfo(rivalLevel), rivalAISettings(rivalLevel));
+
+    /// <summary>As above, against a given rival (a bot team of the roster).</summary>
+    public static Match.Match startOfflineMatch(Scene scene, TeamInfoData rivalInfo, AISettings rivalAI)
     {
         GameColors.init();
         if (ScreenManager.instance == null || ScreenManager.instance.Scene != scene) ScreenManager.init(scene);
         var net = NetManager.instance != null && NetManager.instance.Scene == scene ? NetManager.instance : NetManager.Create(scene);
         net.StartLocalServer();
-        return net.readyMatch(rivalTeamInfo(rivalLevel), rivalAISettings(rivalLevel), 0f);
+        return net.readyMatch(rivalInfo, rivalAI, 0f);
     }
 
     /// <summary>The computer rival's team record: its speed grade follows its level.</summary>

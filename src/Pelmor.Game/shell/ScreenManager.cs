@@ -10,7 +10,10 @@ namespace Pelmor.Game.Shell;
 /// </summary>
 public sealed class ScreenManager : Component
 {
-    public static ScreenManager? instance { get; private set; }
+    // One per scene and thread, like the screen statics.
+    [ThreadStatic] private static ScreenManager? _instance;
+
+    public static ScreenManager? instance { get => _instance; private set => _instance = value; }
 
     /// <summary>Builds the layers and registers the match's templates; call once per scene.</summary>
     public static ScreenManager init(Scene scene)

@@ -32,6 +32,8 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken;
     internal bool Started;
+    /// <summary>Awake, not started, and inactive when its start was due: it waits for activation.</summary>
+    internal bool AwaitsActivation;
 
     protected virtual void Awake() { }
     protected virtual void Start() { }

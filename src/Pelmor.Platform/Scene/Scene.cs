@@ -18,6 +18,9 @@ public sealed class Scene
 {
     private readonly List<Node> _roots = new();
     private readonly List<Component> _components = new();
+    // The components that override Update or FixedUpdate, in registration order like _components.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
     private List<Component> _awaitingStart = new();
     private List<Component> _startingNow = new();
     private List<Node> _destroyQueue = new();
@@ -80,6 +83,13 @@ public sealed class Scene
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        var (update, fixedUpdate) = ComponentHooks.Of(c.GetType());
+        if (update) _updaters.Add(c);
+        if (fixedUpdate) _fixedUpdaters.Add(c);
+        // Every component may come back to start at once (a big subtree activated): room is made
+        // now, while components are being added, never in a steady frame.
+        _awaitingStart.EnsureCapacity(_components.Count);
+        _startingNow.EnsureCapacity(_components.Count);
         if (c.Node.ActiveInHierarchy) AwakeComponent(c);
     }
 
@@ -100,7 +110,11 @@ public sealed class Scene
     private void AwakeSubtree(Node node)
     {
         if (!node.ActiveSelf) return;
-        foreach (var c in node.Components) AwakeComponent(c);
+        foreach (var c in node.Components)
+        {
+            AwakeComponent(c);
+            ResumeStart(c);
+        }
         foreach (var child in node.Children) AwakeSubtree(child);
     }
 
@@ -122,6 +136,7 @@ public sealed class Scene
 
     internal static void NotifyEnabledChanged(Component c, bool enabled)
     {
+        if (enabled && !c.IsDestroyed) c.Scene.ResumeStart(c);
         // A component that has not woken, or sits in an inactive subtree, hears about it on activation.
         if (!c.Awoken || c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
         Safe(c, enabled ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), enabled ? "OnEnable" : "OnDisable");
@@ -140,10 +155,10 @@ public sealed class Scene
             for (var i = 0; i < steps; i++) FixedStep();
             Time.InFixedStep = false;
 
-            var count = _components.Count;
+            var count = _updaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _updaters[i];
                 if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallUpdate(), "Update");
             }
             Tasks.RunFrame();
@@ -185,10 +200,10 @@ public sealed class Scene
     {
         Time.BeginFixedStep();
         Tasks.RunFixedStep();
-        var count = _components.Count;
+        var count = _fixedUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _fixedUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallFixedUpdate(), "FixedUpdate");
         }
         Physics.Step(Time.FixedDeltaTime);
@@ -204,11 +219,20 @@ public sealed class Scene
         {
             var c = _startingNow[i];
             if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _awaitingStart.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { c.AwaitsActivation = true; continue; }
             c.Started = true;
             Safe(c, static x => x.CallStart(), "Start");
         }
         _startingNow.Clear();
+    }
+
+    // An awake component that was inactive when its start was due waits, unlooked-at, for its
+    // node to be activated or itself to be enabled; then it starts at the next frame's beginning.
+    private void ResumeStart(Component c)
+    {
+        if (!c.AwaitsActivation) return;
+        c.AwaitsActivation = false;
+        _awaitingStart.Add(c);
     }
 
     /// <summary>Tells every component that the application lost (true) or regained (false) the foreground.</summary>
@@ -256,6 +280,8 @@ public sealed class Scene
     {
         // OnDestroy may destroy more; the loop below picks that up instead of recursing.
         if (_flushing || IsInFrame) return;
+        // Nothing marked: nothing to destroy or compact.
+        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) return;
         FlushNow();
     }
 
@@ -280,12 +306,19 @@ public sealed class Scene
                 }
                 _destroyingNodes.Clear();
             }
-            var w = 0;
-            for (var r = 0; r < _components.Count; r++)
-                if (!_components[r].IsDestroyed) _components[w++] = _components[r];
-            _components.RemoveRange(w, _components.Count - w);
+            Compact(_components);
+            Compact(_updaters);
+            Compact(_fixedUpdaters);
         }
         finally { _flushing = false; }
+    }
+
+    private static void Compact(List<Component> list)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+            if (!list[r].IsDestroyed) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
     }
 
     private void DestroySubtree(Node n)

@@ -60,7 +60,8 @@ public class TouchControlTests
     {
         var p = _h.Player(1);
         _h.Place(1, 200);
-        Assert.Same(_h.Pitch.DL_Region, p.pitchRegion);
+        // The team state has already lined the side up for attack; start from a known region.
+        p.pitchRegion = _h.Pitch.DL_Region;
         _h.Drag(1, 215, 230, 245, 260, 275);
         Assert.NotSame(_h.Pitch.DL_Region, p.pitchRegion);
         Assert.Same(_h.Pitch.getClosestRegion(_h.Spot(275), true), p.pitchRegion);

@@ -120,6 +120,21 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void AComponentHiddenBeforeItsStartStartsWhenShownAgain()
+    {
+        var node = _h.Node("Spot");
+        var r = Add(node, "R");
+        node.SetActive(false);
+        _h.Frames(4);
+        Assert.DoesNotContain("R.Start", _log);
+
+        node.SetActive(true);
+        _h.Frames();
+        Assert.Equal(["R.Start", "R.FixedUpdate", "R.Update"], _log.SkipWhile(l => l != "R.Start"));
+        Assert.Equal(1, r.Updates);
+    }
+
+    [Fact]
     public void MovingUnderAnInactiveParentSwitchesTheSubtree()
     {
         var hidden = _h.Node("Hidden");

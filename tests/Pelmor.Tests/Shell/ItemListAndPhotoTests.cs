@@ -193,6 +193,25 @@ public sealed class ItemListAndPhotoTests
         public void download(string url, Action<byte[]?, string?> done) => keep(done);
     }
 
+    [Fact]
+    public void AHugePictureIsRefusedBeforeItIsUnpacked()
+    {
+        var header = RedPng();
+        Assert.True(Photo.FitsPhotoSize(header));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(16, 4), 16000);
+        Assert.False(Photo.FitsPhotoSize(header));
+
+        var (world, photo, image) = PhotoOn();
+        using (world)
+        {
+            Photo.downloader = new FakeDownloader(header, null);
+            photo.loadFromWeb("https://photos.example/huge.png");
+            world.Host.RunFrames(2);
+            Assert.Equal("ui/user_photo", image.Sprite!.Path);
+            Assert.True(world.Logged("Photo: the picture is larger than 2048 pixels a side"));
+        }
+    }
+
     [Theory]
     [InlineData("https://photos.example/p.png", true)]
     [InlineData("http://127.0.0.1:24380/v1/avatar/1.png", true)]

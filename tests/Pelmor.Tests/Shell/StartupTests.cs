@@ -31,6 +31,11 @@ public sealed class StartupTests
         // The match reads the live state through the shell.
         Assert.Same(manager.gameState.teamInfo, MatchProgress.current.myTeamInfo);
         Assert.NotEmpty(StoreManager.instance.jerseyDataList);
+        // The sound switches are stored, and the menu plays its music.
+        Assert.NotNull(manager.userSettings);
+        Assert.True(world.Services.Preferences.HasKey("music"));
+        Assert.True(manager.musicList!.isPlaying);
+        Assert.False(manager.fanCheerList!.isPlaying);
     }
 
     [Theory]
@@ -126,4 +131,27 @@ public sealed class StartupTests
         Assert.StartsWith("deviceModel : headless,  deviceName : ", keys["deviceInfo"]);
         Assert.Contains("Log :: BaseScreen createScreen view/MainScreen \n ", lines);
     }
+
+    [Fact]
+    public void TheNewItemsAlertOffersTheTeamScreenAndGoesHomeWhereThereIsNone()
+    {
+        using var world = new ShellWorld();
+        var manager = world.Start();
+        world.RunSeconds(1f);
+        manager.showNewItemsUnlockedAlert();
+        var alert = Assert.IsType<AlertPopup>(Assert.Single(BasePopup.popups));
+
+        Assert.Equal("NEW_ITEMS_UNLOCKED".Translate(), alert.descTxt.Value);
+        Assert.Equal("Let's see!", Label(alert.yesBtn));
+        Assert.Equal("No, thanks", Label(alert.noBtn));
+        world.RunSeconds(0.5f);
+        world.Tap(alert.yesBtn.Node);
+        world.RunSeconds(1f);
+        Assert.Empty(BasePopup.popups);
+        Assert.IsType<MainScreen>(BaseScreen.currentScreen);
+        Assert.True(world.Logged("ScreenManager showScreen:: view/TeamScreen is not available"));
+    }
+
+    private static string Label(Pelmor.Platform.UI.Button button) =>
+        Pelmor.Game.Shell.Ui.LabelOf(button)!.Node.GetComponent<Pelmor.Platform.UI.Text>()!.Value;
 }

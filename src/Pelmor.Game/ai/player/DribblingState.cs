@@ -1,45 +1,209 @@
 using System.Numerics;
 using Pelmor.Game.Match;
+using Pelmor.Platform.Randomness;
 
 namespace Pelmor.Game.AI.PlayerStates;
 
 /// <summary>
-/// The ball carrier. A computer carrier runs at the rival goal and shoots from close range; a
-/// computer goalkeeper plays the ball out to a safe spot. The user's carriers decide nothing here.
+/// The ball carrier. Each decision tries, in order: a quick shot close to goal, a goalkeeper's
+/// clearance, a long shot from the striker region, a run with the ball or a pass into space next
+/// to a team-mate. Runs and passes go to the best of up to thirty scored candidate spots. The
+/// user's carriers only get the quick shot, the clearance and the escape run on receiving.
 /// </summary>
 public sealed class DribblingState : PlayerState
 {
-    /// <summary>A computer carrier shoots from nearer than this to the goal's middle.</summary>
-    public const float ShootDistance = 560f;
+    public const float QuickShootDistance = 450f;
+    public const float GKPressureDistance = 230f;
+    public const float GKMaxGoalDistance = 370f;
+    public const float EscapePressureDistance = 300f;
+    public const float ActionDelay = 0.2f;
+    /// <summary>Distances to the rival goal are scored against this (about the pitch's length).</summary>
+    public const float GoalDistanceScale = 1800f;
+    public const float CrowdCheckDistance = 320f;
+    /// <summary>A pass into space must travel at least four spots.</summary>
+    public const float MinPassTargetDistance = 4 * Config.spotSize;
+    public const string PassBubble = "PASS";
+
+    // Candidate spots live in lists the state owns, so a decision allocates nothing.
+    private readonly List<PitchSpot> _candidates = new(32);
+    private readonly List<PitchSpot> _mateSpots = new(8);
+    private Ball _ball = null!;
+    private Pitch _pitch = null!;
+    private float _executeTimeSpan;
 
     public DribblingState(Player player) : base(player) { }
 
-    public override void Execute()
+    /// <summary>The carrier's private copy of its side's weights (the keeper's own weights on top).</summary>
+    public AISettings aiSettings { get; private set; } = new();
+
+    public override void Enter()
     {
-        if (ball.owner != player || player.FSM.controlType != AIControlType.FullAI) return;
-        if (player.isGK)
+        _ball = player.ball;
+        _pitch = player.pitch;
+        var side = player.team.aiSettings;
+        aiSettings = new AISettings
         {
-            var safe = player.findAvailableSpotForGK();
-            if (safe != null) player.passInSeconds(safe, 0.2f);
-            return;
-        }
-        if (player.rivalGoalPostDist < ShootDistance && player.rivalGoalSpots.Count == 5)
-        {
-            var aim = player.rivalGoalSpots[1 + (int)(random() * 2.99f)];
-            var power = (int)(Config.playerMinShootPower + random() * (Config.playerMaxShootPower - Config.playerMinShootPower));
-            player.shootInSeconds(aim, power, 0.1f);
-            return;
-        }
-        if (player.nextTargetSpotsCount() > 0 || player.rivalGoalSpots.Count < 3) return;
-        var toGoal = player.rivalGoalSpots[2].position - player.position;
-        if (toGoal.LengthSquared() < 1f) return;
-        player.targetSpotControl(player.position + Vector2.Normalize(toGoal) * (3 * Config.spotSize), true);
+            seingGoalMult = side.seingGoalMult,
+            safeAroundMult = side.safeAroundMult,
+            goalDistMult = side.goalDistMult,
+            level = side.level,
+        };
+        if (!player.isGK) return;
+        aiSettings.safeAroundMult = 0.6f;
+        aiSettings.goalDistMult = 0.35f;
+        aiSettings.seingGoalMult = 0.05f;
     }
 
-    /// <summary>The one decision a carrier makes on receiving the ball; nothing yet.</summary>
-    public void runOnce() { }
+    public override void Execute()
+    {
+        if (_ball.owner != player) return;
+        if (quickShootControl()) return;
+        if (player.isGK && gkControl()) return;
+        // A carrier still running a longer path is left alone.
+        if (player.FSM.controlType == AIControlType.FullAI && player.nextTargetSpotsCount() < 2) calc(false);
+    }
 
     public override void Exit() { }
 
-    public override float GetExecuteTimeSpan() => player.isGK ? 0.002f : 0.003f;
+    public override float GetExecuteTimeSpan()
+    {
+        _executeTimeSpan = player.isGK ? 0.002f : 0.003f;
+        return _executeTimeSpan;
+    }
+
+    /// <summary>From close in with a clear view: a shot at minimum power after 0.2 s.</summary>
+    public bool quickShootControl()
+    {
+        // Distance first: it is the cheap test, and neither draws a random number.
+        if (player.rivalGoalPostDist >= QuickShootDistance) return false;
+        if (!player.isSeeingGoalPost(false)) return false;
+        var goal = player.rivalGoalSpots;
+        // Up to and including count − 2: the last goal spot is never aimed at.
+        var aim = goal[player.Scene.Random.Range(0, goal.Count - 1)];
+        player.shootInSeconds(aim, Config.playerMinShootPower, ActionDelay);
+        return true;
+    }
+
+    /// <summary>A keeper under pressure near its goal kicks the ball to a free team-mate or a safe spot.</summary>
+    public bool gkControl()
+    {
+        if (player.FSM.controlType == AIControlType.Suspended) return false;
+        if (_pitch.checkAroundSpot(player.currSpot, player.rivalTeam, null, GKPressureDistance) >= 1f) return false;
+        if (player.myGoalPostDist > GKMaxGoalDistance) return false;
+        if (player.nextTargetSpotsCount() > 0) return false;
+
+        PitchSpot? target = null;
+        var mates = player.team.players;
+        for (var i = 0; i < mates.Count; i++)
+        {
+            var mate = mates[i];
+            if (mate.isGK) continue;
+            var d = mate.ballTargetDist;
+            if (!(d > 300f && d < 900f)) continue;
+            if (_pitch.checkAroundSpot(mate.currSpot, mate.rivalTeam, mate, 300f) <= 0.9f) continue;
+            if (!mate.isSeeingBall(ActionDelay)) continue;
+            target = mate.currSpot;
+            break;
+        }
+        target ??= player.findAvailableSpotForGK();
+        if (target == null) return false;
+        // The clearance is a shot at minimum power to the spot.
+        player.shootInSeconds(target, Config.playerMinShootPower, ActionDelay);
+        return true;
+    }
+
+    /// <summary>The long-shot chance: a view of the goal (keeper aside) and nearness to it.</summary>
+    public float shootCalc() =>
+        (player.isSeeingGoalPost(true) ? 0.7f : 0f) + 0.3f * (1f - player.rivalGoalPostDist / GoalDistanceScale);
+
+    /// <summary>Chooses and starts a long shot, a run or a pass; with runOnly only a run.</summary>
+    public void calc(bool runOnly)
+    {
+        var team = player.team;
+        var rivals = player.rivalTeam;
+        var random = player.Scene.Random;
+        var ballSpot = _ball.currSpot ?? player.currSpot;
+
+        if (!runOnly && _pitch.getClosestRegion(player.currSpot, team.isTeamA) == _pitch.ST_Region && shootCalc() > 0.9f)
+        {
+            LongShot(random);
+            return;
+        }
+
+        player.getSpotsAround(4, 0, 30, _candidates);
+        var runCount = _candidates.Count;
+        var passDelay = random.Range(0.2f, 0.3f);
+        var passSpeed = Config.ballPassSpeed;
+
+        var mates = team.players;
+        for (var i = 0; i < mates.Count; i++)
+        {
+            var mate = mates[i];
+            if (mate == player) continue;
+            // The hint only shows on the user's side, so the lane test is only worth making there.
+            if (team.isMyTeam && (mate.isInRegion(mate.currSpot, _pitch.ST_Region) || mate.isInRegion(mate.currSpot, _pitch.MC_Region)) &&
+                _pitch.getRivalIntersect(team, ballSpot, mate.currSpot, passSpeed, passDelay) == null)
+                mate.showBubble(PassBubble);
+            mate.getSpotsAround(3, 0, 60, _mateSpots);
+            _candidates.AddRange(_mateSpots);
+        }
+
+        var seeingGoalSpeed = Config.playerMinShootPower;
+        var firstGoalSpot = player.rivalGoalSpots[0].position;
+        PitchSpot? best = null;
+        var bestIndex = -1;
+        var bestScore = 0f;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var candidate = _candidates[i];
+            if (candidate == player.currSpot || candidate == player.currTargetSpot) continue;
+            if (i < runCount)
+            {
+                _pitch.getRivalIntersect(team, ballSpot, candidate, player.speed, out var cutter, 0f);
+                if (cutter != null && !cutter.freeze) continue;
+            }
+            else
+            {
+                if (runOnly) break;
+                if (Vector2.Distance(candidate.position, player.currSpot.position) < MinPassTargetDistance) continue;
+                if (_pitch.getRivalIntersect(team, ballSpot, candidate, passSpeed, passDelay) != null) continue;
+            }
+            var score = _pitch.checkAroundSpot(candidate, rivals, null, CrowdCheckDistance) * aiSettings.safeAroundMult;
+            if (_pitch.isSpotSeeingGoalPost(candidate, team, seeingGoalSpeed, false)) score += aiSettings.seingGoalMult;
+            score += aiSettings.goalDistMult * (1f - Vector2.Distance(candidate.position, firstGoalSpot) / GoalDistanceScale);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+                bestIndex = i;
+            }
+        }
+
+        if (best == null) return;
+        if (bestIndex < runCount) player.targetSpotControl(best.position, false);
+        else player.passInSeconds(best, passDelay);
+    }
+
+    /// <summary>The escape run of a carrier that has just received the ball with a rival close by.</summary>
+    public void runOnce()
+    {
+        if (_pitch.checkAroundSpot(player.currSpot, player.rivalTeam, null, EscapePressureDistance) >= 1f) return;
+        if (player.isGK || player.nextTargetSpotsCount() > 0) return;
+        if (player.FSM.controlType == AIControlType.Suspended) return;
+        calc(true);
+    }
+
+    // A shot of random power at a random spot across the goal mouth, one spot wider on each side.
+    private void LongShot(Rng random)
+    {
+        var min = Config.playerMinShootPower;
+        var max = Config.playerMaxShootPower;
+        var power = random.Range(min, max);
+        var spread = (int)MathF.Round((float)power / max);
+        var goal = player.rivalGoalSpots;
+        var index = random.Range(goal[0].index - spread, goal[^1].index + spread);
+        var aimed = _pitch.getPitchSpotByIndex(index);
+        if (aimed == null) return;
+        player.shootInSeconds(_pitch.getGoalSpotToShoot(aimed), power, power * 0.0002f);
+    }
 }

@@ -8,8 +8,6 @@ public abstract class PlayerState : IState
     protected PlayerState(Player player) { this.player = player; }
 
     public Player player { get; }
-    protected Ball ball => player.ball;
-    protected Pitch pitch => player.pitch;
 
     public virtual void Enter() { }
     public abstract void Execute();

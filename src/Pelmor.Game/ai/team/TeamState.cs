@@ -1,8 +1,9 @@
 using Pelmor.Game.Match;
+using Pelmor.Game.Net;
 
 namespace Pelmor.Game.AI.TeamStates;
 
-/// <summary>What both team states share: the side, its press distance and the presser choice.</summary>
+/// <summary>What both team states share: the side, the match's ball, pitch and match, and role look-ups.</summary>
 public abstract class TeamState : IState
 {
     protected TeamState(Team team, int pressDistance)
@@ -13,52 +14,69 @@ public abstract class TeamState : IState
 
     public Team team { get; }
     protected readonly int _pressDistance;
+    protected Ball _ball = null!;
+    protected Pitch _pitch = null!;
+    protected Match.Match _match = null!;
 
-    protected Ball? ball => team.players.Count > 0 ? team.players[0].ball : null;
+    public int pressDistance => _pressDistance;
 
-    public virtual void Enter() { }
+    /// <summary>Takes ball, pitch and match, then picks the formation for the score and time.</summary>
+    public void Enter()
+    {
+        var first = team.players.Count > 0 ? team.players[0] : null;
+        _ball = first?.ball!;
+        _pitch = first?.pitch!;
+        _match = NetManager.instance?.match!;
+        if (_ball == null || _pitch == null || _match == null) return;
+        formationControl();
+    }
+
     public abstract void Execute();
+    public abstract void Exit();
     public abstract float GetExecuteTimeSpan();
-    public virtual void Exit() => stopPressers();
+    public abstract void formationControl();
 
-    /// <summary>The first player of the side that is pressing, or null.</summary>
+    /// <summary>The first of the side's players, in list order, that is pressing; or null.</summary>
     public Player? findPressingPlayer()
     {
-        foreach (var p in team.players)
-            if (p.FSM.currStateType == AIStateType.Pressing) return p;
+        var players = team.players;
+        for (var i = 0; i < players.Count; i++)
+            if (players[i].FSM.currStateType == AIStateType.Pressing) return players[i];
         return null;
     }
 
-    /// <summary>Sends every pressing player back to Idle.</summary>
-    protected void stopPressers()
+    protected bool isReady => _ball != null && _pitch != null && _match != null;
+
+    /// <summary>Less than half the match time is left.</summary>
+    protected bool isSecondHalf => _match.remainingTime < Config.matchTime / 2f;
+
+    protected int ownScore => _match.getScore(team.isTeamA);
+    protected int rivalScore => _match.getScore(!team.isTeamA);
+
+    protected void setFormation(TeamPositionSet positionSet, List<PitchRegion> formation)
     {
-        foreach (var p in team.players)
-            if (p.FSM.currStateType == AIStateType.Pressing) p.FSM.nextStateType = AIStateType.Idle;
+        team.positionSet = positionSet;
+        team.setFormation(formation);
     }
 
-    /// <summary>Makes one player the only presser.</summary>
-    protected void press(Player chosen)
+    /// <summary>Sends the first player found in a state back to Idle; false when there was none.</summary>
+    protected bool sendFirstToIdle(AIStateType type)
     {
-        if (chosen.FSM.currStateType == AIStateType.Pressing) return;
-        stopPressers();
-        chosen.FSM.nextStateType = AIStateType.Pressing;
-    }
-
-    /// <summary>The side's player nearest the ball's target within maxDistance (goalkeeper optional), or null.</summary>
-    protected Player? nearestToBall(float maxDistance, bool withKeeper)
-    {
-        Player? best = null;
-        var bestDist = MathF.Min(maxDistance, 2000f);
-        foreach (var p in team.players)
+        var players = team.players;
+        for (var i = 0; i < players.Count; i++)
         {
-            if (p.isGK && !withKeeper) continue;
-            var d = p.ballTargetDist;
-            if (d <= bestDist && (best == null || d < best.ballTargetDist))
-            {
-                best = p;
-                bestDist = d;
-            }
+            if (players[i].FSM.currStateType != type) continue;
+            players[i].FSM.nextStateType = AIStateType.Idle;
+            return true;
         }
-        return best;
+        return false;
+    }
+
+    /// <summary>Sends every player in a state back to Idle.</summary>
+    protected void sendAllToIdle(AIStateType type)
+    {
+        var players = team.players;
+        for (var i = 0; i < players.Count; i++)
+            if (players[i].FSM.currStateType == type) players[i].FSM.nextStateType = AIStateType.Idle;
     }
 }

@@ -14,11 +14,17 @@ public abstract class BasePopup : Component
     public const float EntranceSeconds = 0.3f;
     public static readonly Vector2 EntranceStart = new(0, 1200);
 
-    public static readonly List<BasePopup> popups = new();
+    // Per thread, as the screens: each scene has its own popups.
+    [ThreadStatic] private static List<BasePopup>? _popups;
+    [ThreadStatic] private static Node? _container;
+    [ThreadStatic] private static Node? _screenContainer;
+
+    /// <summary>The open popups, in opening order.</summary>
+    public static List<BasePopup> popups => _popups ??= new List<BasePopup>();
     /// <summary>Parent of all popups.</summary>
-    public static Node? container;
+    public static Node? container { get => _container; set => _container = value; }
     /// <summary>The screens' container, blocked while a popup is open.</summary>
-    public static Node? screenContainer;
+    public static Node? screenContainer { get => _screenContainer; set => _screenContainer = value; }
 
     public string path = "";
     public string customId = "";
@@ -111,6 +117,6 @@ public abstract class BasePopup : Component
     internal static void reset()
     {
         popups.Clear();
-        container = screenContainer = null;
+        _container = _screenContainer = null;
     }
 }

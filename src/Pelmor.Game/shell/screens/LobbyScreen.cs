@@ -57,6 +57,8 @@ public sealed class LobbyScreen : BaseScreen, IRivalLobby
         if (!isRematch) net?.searchAndJoinMatch();
     }
 
+    protected override void Start() => GameManager.playMenuMusic();
+
     private void onBack()
     {
         AnalyticsManager.ScreenButtonLog("back");

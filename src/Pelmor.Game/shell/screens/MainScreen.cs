@@ -40,16 +40,19 @@ public sealed class MainScreen : BaseScreen
 
         playBtn.OnClick += () =>
         {
+            GameManager.playButtonClick();
             AnalyticsManager.ScreenButtonLog("versus");
             ScreenManager.showScreen(ScreenPath.Lobby);
         };
         playOfflineBtn.OnClick += () =>
         {
+            GameManager.playButtonClick();
             AnalyticsManager.ScreenButtonLog("trophy");
             openPopup(PopupPath.CupSelection);
         };
         editBtn.OnClick += () =>
         {
+            GameManager.playButtonClick();
             AnalyticsManager.ScreenButtonLog("team_edit");
             ScreenManager.showScreen(ScreenPath.Team);
         };
@@ -83,6 +86,8 @@ public sealed class MainScreen : BaseScreen
         AnalyticsManager.UserProperties(teamInfo.jerseyId, teamInfo.stadId, teamInfo.star,
             LocalizationManager.instance.currentLocal?.title ?? "");
     }
+
+    protected override void Start() => GameManager.playMenuMusic();
 
     /// <summary>The jersey picture's name: the catalogue's jersey with that id, else the first jersey.</summary>
     public static string jerseyOf(int jerseyId)

@@ -1,0 +1,30 @@
+using Pelmor.Game.AI;
+using Pelmor.Sim;
+
+namespace Pelmor.Tests.AI;
+
+/// <summary>The simulator's command line: what it takes, and clear refusals of what it does not.</summary>
+public class SimOptionsTests
+{
+    [Fact]
+    public void TheDocumentedCommandLineIsRead()
+    {
+        var o = SimOptions.parse(["--home", "HARD", "--away", "normal", "--matches", "1000", "--seed", "1", "--json", "out.json"]);
+        Assert.Equal((AILevelEnum.HARD, AILevelEnum.NORMAL, 1000, 1, "out.json"), (o.home, o.away, o.matches, o.seed, o.json));
+        Assert.False(o.ladder);
+    }
+
+    [Theory]
+    [InlineData("--home MEDIUM", "a level is one of")]
+    [InlineData("--home 3", "a level is one of")] // a number is not a level name
+    [InlineData("--matches 0", "--matches must be at least 1")]
+    [InlineData("--matches many", "--matches needs a whole number")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed 2147483000 --matches 1000", "too large")]
+    [InlineData("--fast", "unknown argument '--fast'")]
+    public void BadArgumentsAreRefusedWithTheReason(string line, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => SimOptions.parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+}

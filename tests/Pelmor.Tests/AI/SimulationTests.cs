@@ -1,0 +1,97 @@
+using Pelmor.Game.AI;
+using Pelmor.Game.Match;
+using Pelmor.Sim;
+using Pelmor.Tests.MatchPlay;
+
+namespace Pelmor.Tests.AI;
+
+/// <summary>Computer against computer on the headless host: bot levels, repeatable seeds, the stuck watch.</summary>
+[Collection(MatchCollection.Name)]
+public class SimulationTests
+{
+    [Theory]
+    [InlineData(AILevelEnum.BEGINNER, 140, 350)]
+    [InlineData(AILevelEnum.EASY, 205, 200)]
+    [InlineData(AILevelEnum.NORMAL, 215, 140)]
+    [InlineData(AILevelEnum.HARD, 225, 100)]
+    [InlineData(AILevelEnum.VERY_HARD, 240, 70)]
+    public void ABotSidePlaysAtTheSpeedAndReactionOfItsLevel(AILevelEnum level, int runSpeed, int multiplier)
+    {
+        var m = AIMatch.create(3, AILevelEnum.NORMAL, level);
+        m.play(4f); // into play: the first states are entered
+        var bots = m.match.teamB;
+        Assert.Equal(level, bots.aiSettings.level);
+        Assert.Equal((PlayerSpeed)(int)level, bots.info.speed);
+        Assert.Equal(runSpeed + 20, bots.players[0].speed); // the keeper runs a little faster
+        Assert.All(bots.players.Skip(1), p => Assert.Equal(runSpeed, p.speed));
+        var span = bots.FSM.state!.GetExecuteTimeSpan();
+        Assert.Equal(span * multiplier, bots.FSM.executeInterval, 4);
+        // Both sides are the computer's; a player waiting for its delayed pass or shot is held meanwhile.
+        Assert.All(m.match.playerList, p => Assert.Contains(p.FSM.controlType, new[] { AIControlType.FullAI, AIControlType.Suspended }));
+    }
+
+    [Fact]
+    public void ASeededMatchPlaysTheSameTwiceAndAnotherSeedDiffers()
+    {
+        string Play(int seed)
+        {
+            var m = AIMatch.create(seed, AILevelEnum.HARD, AILevelEnum.EASY);
+            m.play(25f);
+            var c = m.counter;
+            return string.Join(" ", m.match.teamAScore, m.match.teamBScore, c.teamA.passes, c.teamB.passes, c.teamA.shots,
+                c.teamB.shots, m.ball.position, string.Join(",", m.match.playerList.Select(p => p.currSpot.index)));
+        }
+        var first = Play(11);
+        Assert.Equal(first, Play(11));
+        Assert.NotEqual(first, Play(12));
+    }
+
+    [Fact]
+    public void TheHomeSideStaysWithTheComputerAfterAGoal()
+    {
+        var m = AIMatch.create(4, AILevelEnum.NORMAL, AILevelEnum.NORMAL);
+        m.play(4f);
+        m.match.score(false);
+        m.play(4f); // celebration, line-up and back into play
+        Assert.Equal(MatchStateEnum.PLAYING, m.match.state);
+        Assert.DoesNotContain(m.match.teamA.players, p => p.FSM.controlType == AIControlType.UserControlled);
+    }
+
+    [Fact]
+    public void AFullMatchEndsWithActionOnBothSidesAndNothingStuck()
+    {
+        var outcome = SimRunner.playOne(5, AILevelEnum.NORMAL, AILevelEnum.NORMAL);
+        Assert.True(outcome.ended);
+        Assert.Empty(outcome.stuck);
+        Assert.True(outcome.home.passes + outcome.away.passes > 0);
+        Assert.True(outcome.home.shots + outcome.away.shots > 0);
+    }
+
+    [Fact]
+    public void MatchesPlayedSideBySideGiveTheSameResultsAsOneByOne()
+    {
+        var together = SimRunner.run(AILevelEnum.EASY, AILevelEnum.NORMAL, matches: 6, seed: 40, threads: 3);
+        var alone = SimRunner.run(AILevelEnum.EASY, AILevelEnum.NORMAL, matches: 6, seed: 40, threads: 1);
+        Assert.Equal(alone.Select(Fingerprint), together.Select(Fingerprint));
+    }
+
+    [Fact]
+    public void AFreeBallLyingStillForTenSecondsIsReported()
+    {
+        var m = AIMatch.create(2, AILevelEnum.NORMAL, AILevelEnum.NORMAL);
+        m.play(4f);
+        // Nobody may move: the kick-off ball lies where it is.
+        foreach (var p in m.match.playerList) p.FSM.controlType = AIControlType.Suspended;
+        m.match.teamA.FSM.controlType = AIControlType.Suspended;
+        m.match.teamB.FSM.controlType = AIControlType.Suspended;
+        foreach (var p in m.match.playerList) p.clearSpots(null);
+        m.play(1f);
+        m.ball.targetSpot = m.ball.currSpot;
+        m.play(10.5f);
+        Assert.True(m.watch.ballStuck);
+        Assert.Contains(m.outcome(2).stuck, r => r.StartsWith("free ball still", StringComparison.Ordinal));
+    }
+
+    private static string Fingerprint(MatchOutcome o) =>
+        o.seed + ":" + o.homeGoals + "-" + o.awayGoals + ":" + o.home.passes + "/" + o.away.passes + ":" + o.home.interceptions;
+}

@@ -1,0 +1,128 @@
+using Pelmor.Game.AI;
+using Pelmor.Game.Hud;
+using Pelmor.Game.Match;
+using Pelmor.Game.Net;
+using Pelmor.Game.Shell;
+using Pelmor.Platform.Scene;
+
+namespace Pelmor.Sim;
+
+/// <summary>
+/// One computer-against-computer match on the headless host: two bot teams of the given levels,
+/// both sides in full AI, counted and watched for getting stuck. Everything random comes from the
+/// scene's generator, seeded with the match's seed, so a seed replays the same match.
+/// </summary>
+public sealed class AIMatch
+{
+    /// <summary>Game seconds after which a match that has not reached OVER counts as not ended.</summary>
+    public const float MaxGameSeconds = 600f;
+
+    private AIMatch(HeadlessHost host, Match match, MatchCounter counter, BotTeamData home, BotTeamData away)
+    {
+        this.host = host;
+        this.match = match;
+        this.counter = counter;
+        this.home = home;
+        this.away = away;
+        var screen = (MatchScreen)BaseScreen.currentScreen!;
+        ball = screen.ball;
+        pitch = screen.pitch;
+        watch = new StuckWatch(match, ball);
+    }
+
+    public HeadlessHost host { get; }
+    public Match match { get; }
+    public Ball ball { get; }
+    public Pitch pitch { get; }
+    public MatchCounter counter { get; }
+    public StuckWatch watch { get; }
+    public BotTeamData home { get; }
+    public BotTeamData away { get; }
+
+    /// <summary>
+    /// Sets the match up on this thread. The home side is team A, the hosting device's team; the
+    /// match makes it the user's side, so it is handed to the computer here.
+    /// </summary>
+    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null)
+    {
+        var host = new HeadlessHost(seed, services);
+        var scene = host.Scene;
+        BotTeamFactory.init(new BotDB(), scene.Random);
+        var rosterSize = BotTeamFactory.botDB!.botInfoList.Count;
+        var homeIndex = scene.Random.Range(0, rosterSize);
+        var awayIndex = (homeIndex + 1 + scene.Random.Range(0, rosterSize - 1)) % rosterSize;
+        var home = BotTeamFactory.createTeam(homeIndex, homeLevel);
+        var away = BotTeamFactory.createTeam(awayIndex, awayLevel);
+
+        var counter = new MatchCounter();
+        MatchProgress.current = new MemoryMatchProgress { myTeamInfo = home.teamInfo };
+        MatchProgress.analytics = new SilentMatchAnalytics();
+
+        GameColors.init();
+        ScreenManager.init(scene);
+        var net = NetManager.Create(scene);
+        net.StartLocalServer();
+        net.commands = counter;
+        var match = net.readyMatch(away.teamInfo, away.aiSettings, 0f);
+
+        playByComputer(match.teamA, home.aiSettings);
+        return new AIMatch(host, match, counter, home, away);
+    }
+
+    /// <summary>Hands a side to the computer with the given settings, before its first state is entered.</summary>
+    public static void playByComputer(Team team, AISettings settings)
+    {
+        var own = team.aiSettings;
+        own.level = settings.level;
+        own.seingGoalMult = settings.seingGoalMult;
+        own.safeAroundMult = settings.safeAroundMult;
+        own.goalDistMult = settings.goalDistMult;
+        team.isAITeam = true;
+        team.FSM.controlType = AIControlType.FullAI;
+        foreach (var p in team.players) p.FSM.controlType = AIControlType.FullAI;
+    }
+
+    public bool isOver => match.state == MatchStateEnum.OVER;
+
+    /// <summary>Plays frames until OVER or the game-time limit; true when the match ended.</summary>
+    public bool playToEnd(float maxGameSeconds = MaxGameSeconds)
+    {
+        var frames = (int)(maxGameSeconds / HeadlessHost.FrameTime);
+        var scene = host.Scene;
+        for (var i = 0; i < frames && !isOver; i++)
+        {
+            scene.Frame(HeadlessHost.FrameTime);
+            watch.observe(HeadlessHost.FrameTime);
+        }
+        return isOver;
+    }
+
+    /// <summary>Plays a number of game seconds (or until OVER).</summary>
+    public void play(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / HeadlessHost.FrameTime - 1e-4f);
+        var scene = host.Scene;
+        for (var i = 0; i < frames && !isOver; i++)
+        {
+            scene.Frame(HeadlessHost.FrameTime);
+            watch.observe(HeadlessHost.FrameTime);
+        }
+    }
+
+    /// <summary>The finished match as a record.</summary>
+    public MatchOutcome outcome(int seed)
+    {
+        var stuck = new List<string>();
+        if (watch.ballStuck)
+            stuck.Add("free ball still for " + StuckWatch.StillBallSeconds + " s at t=" + watch.stillBallAt.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        if (isOver)
+            foreach (var id in watch.playersWithoutPath()) stuck.Add("player " + id + " never had a path");
+        return new MatchOutcome(seed, isOver, match.teamAScore, match.teamBScore, counter.teamA, counter.teamB, stuck);
+    }
+}
+
+/// <summary>The result and counts of one simulated match.</summary>
+public sealed record MatchOutcome(int seed, bool ended, int homeGoals, int awayGoals, SideCount home, SideCount away, List<string> stuck)
+{
+    public bool isStuck => stuck.Count > 0;
+}

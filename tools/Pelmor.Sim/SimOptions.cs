@@ -1,0 +1,70 @@
+using System.Globalization;
+using Pelmor.Game.AI;
+
+namespace Pelmor.Sim;
+
+/// <summary>The simulator's command line.</summary>
+public sealed record SimOptions
+{
+    public const string Usage =
+        "usage: Pelmor.Sim [--home LEVEL] [--away LEVEL] [--matches N] [--seed N] [--json FILE] [--threads N] [--ladder] [--quiet]\n" +
+        "  LEVEL is one of " + "BEGINNER, EASY, NORMAL, HARD, VERY_HARD" + "; match i plays with seed + i.\n" +
+        "  --ladder plays every level against the level below, each way round, and prints the table.";
+
+    public AILevelEnum home { get; init; } = AILevelEnum.NORMAL;
+    public AILevelEnum away { get; init; } = AILevelEnum.NORMAL;
+    public int matches { get; init; } = 100;
+    public int seed { get; init; } = 1;
+    public string? json { get; init; }
+    public int threads { get; init; } = Environment.ProcessorCount;
+    public bool ladder { get; init; }
+    public bool quiet { get; init; }
+    public bool help { get; init; }
+
+    /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static SimOptions parse(IReadOnlyList<string> args)
+    {
+        var o = new SimOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException(arg + " needs a value");
+                return args[++i];
+            }
+            o = arg switch
+            {
+                "--home" => o with { home = Level(Value()) },
+                "--away" => o with { away = Level(Value()) },
+                "--matches" => o with { matches = Count(arg, Value(), 1) },
+                "--seed" => o with { seed = Whole(arg, Value()) },
+                "--json" => o with { json = Value() },
+                "--threads" => o with { threads = Count(arg, Value(), 1) },
+                "--ladder" => o with { ladder = true },
+                "--quiet" => o with { quiet = true },
+                "--help" or "-h" => o with { help = true },
+                _ => throw new ArgumentException("unknown argument '" + arg + "'"),
+            };
+        }
+        // Seeds of all matches must stay whole numbers.
+        if ((long)o.seed + o.matches > int.MaxValue) throw new ArgumentException("--seed plus --matches is too large");
+        return o;
+    }
+
+    private static AILevelEnum Level(string text)
+    {
+        if (Enum.TryParse<AILevelEnum>(text.Trim(), true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _))
+            return level;
+        throw new ArgumentException("a level is one of BEGINNER, EASY, NORMAL, HARD, VERY_HARD, not '" + text + "'");
+    }
+
+    private static int Whole(string name, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException(name + " needs a whole number, not '" + text + "'");
+
+    private static int Count(string name, string text, int min)
+    {
+        var v = Whole(name, text);
+        return v >= min ? v : throw new ArgumentException(name + " must be at least " + min);
+    }
+}

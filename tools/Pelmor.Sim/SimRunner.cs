@@ -1,0 +1,47 @@
+using Pelmor.Game.AI;
+using Pelmor.Platform.Scene;
+
+namespace Pelmor.Sim;
+
+/// <summary>
+/// Plays N seeded matches across threads, one scene at a time per thread. Match i uses seed + i
+/// and lands at position i, so the results do not depend on how many threads played them.
+/// </summary>
+public static class SimRunner
+{
+    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null)
+    {
+        var outcomes = new MatchOutcome[matches];
+        var next = -1;
+        var done = 0;
+        Exception? failure = null;
+        void Work()
+        {
+            // Content and sprites are read once per thread, not once per match.
+            var services = HostServices.Headless();
+            int i;
+            while (failure == null && (i = Interlocked.Increment(ref next)) < matches)
+            {
+                try { outcomes[i] = playOne(seed + i, home, away, services); }
+                catch (Exception e) { failure ??= new InvalidOperationException("match with seed " + (seed + i) + " failed", e); }
+                progress?.Invoke(Interlocked.Increment(ref done));
+            }
+        }
+        var workers = Enumerable.Range(0, Math.Clamp(threads, 1, matches))
+            .Select(k => new Thread(Work, 4 << 20) { Name = "sim-" + k, IsBackground = true })
+            .ToList();
+        foreach (var t in workers) t.Start();
+        foreach (var t in workers) t.Join();
+        if (failure != null) throw failure;
+        return outcomes;
+    }
+
+    public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null)
+    {
+        var match = AIMatch.create(seed, home, away, services);
+        match.playToEnd();
+        var outcome = match.outcome(seed);
+        match.host.Scene.DestroyAll();
+        return outcome;
+    }
+}
