@@ -66,9 +66,12 @@ public sealed class TutorialController : Component
     protected override void Start()
     {
         if (MatchProgress.current.isTutorialPlayed) return;
+        // The lesson holds and hides a computer rival; an online rival cannot be held.
+        var net = NetManager.instance;
+        if (net is { isSingleUser: false }) return;
         Log.Debug("TutorialController Start");
         _matchScreen = Node.GetComponentInParent<MatchScreen>();
-        var match = NetManager.instance?.match;
+        var match = net?.match;
         if (_matchScreen == null || match == null || match.teamA == null)
         {
             Log.Warning("TutorialController Start:: no match to teach with");
