@@ -106,11 +106,11 @@ public static class MatchPanelsTemplate
 
         panel.myTeamPanel = ResultTeam(root, "MyTeamPanel", new Vector2(-250, 330), true);
         panel.rivalTeamPanel = ResultTeam(root, "RivalTeamPanel", new Vector2(250, 330), false);
-        // Over both cards: each bubble grows inwards from above its side's photo; the user's side
-        // has the button (right of its photo) that opens the phrases.
-        panel.myTeamPanel.talkBubble = TalkBubbleTemplate.Build(root, "MyTalkBubble", new Vector2(-175, 470), tailOnLeft: true,
-            buttonAt: new Vector2(-85, 430)).Node;
-        panel.rivalTeamPanel.talkBubble = TalkBubbleTemplate.Build(root, "RivalTalkBubble", new Vector2(175, 470), tailOnLeft: false,
+        // Over the cards: each bubble stands above its side's photo, its tail on the photo's inner
+        // corner; the user's side has the button (right of its photo) that opens the phrases.
+        panel.myTeamPanel.talkBubble = TalkBubbleTemplate.Build(root, "MyTalkBubble", new Vector2(-135, 440), tailOnLeft: false,
+            buttonAt: new Vector2(-85, 320)).Node;
+        panel.rivalTeamPanel.talkBubble = TalkBubbleTemplate.Build(root, "RivalTalkBubble", new Vector2(135, 440), tailOnLeft: true,
             buttonAt: null).Node;
 
         var share = Ui.Card(root, "SharePanel", new Vector2(0, -385), new Vector2(980, 210), UiColors.Card).Node;
