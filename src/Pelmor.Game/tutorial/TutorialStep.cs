@@ -46,6 +46,7 @@ public sealed class TutorialStep : Component
     private TaskHandle _fingerSequence;
     private bool _started;
     private bool _completed;
+    private bool _tapWaiting;
 
     /// <summary>The lesson's point in the pitch's layout units.</summary>
     public Vector2 position => Node.LocalPosition;
@@ -141,6 +142,7 @@ public sealed class TutorialStep : Component
     {
         if (_completed || targetPlayer == null || _match == null || _matchScreen == null) return;
         var ball = _matchScreen.ball;
+        if (_tapWaiting && ball.owner == targetPlayer && _match.state == MatchStateEnum.PLAYING) act();
         switch (action)
         {
             case TutorialActionType.Run:
@@ -218,10 +220,24 @@ public sealed class TutorialStep : Component
         _controller?.placeDesc(handPosition + offset);
     }
 
-    /// <summary>The marker's tap: the lesson's pass or shot.</summary>
+    /// <summary>
+    /// The marker's tap: the lesson's pass or shot. A tap while the ball is still rolling to the
+    /// player waits for it to arrive rather than being lost.
+    /// </summary>
     private void onMarkerClicked()
     {
-        if (_completed) return;
+        if (_completed || targetPlayer == null || _matchScreen == null) return;
+        if (_matchScreen.ball.owner != targetPlayer)
+        {
+            _tapWaiting = true;
+            return;
+        }
+        act();
+    }
+
+    private void act()
+    {
+        _tapWaiting = false;
         if (action == TutorialActionType.Pass) pass();
         else if (action == TutorialActionType.Shoot) shoot();
     }

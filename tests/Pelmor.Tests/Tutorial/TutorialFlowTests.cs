@@ -167,6 +167,29 @@ public sealed class TutorialFlowTests
     }
 
     [Fact]
+    public void ATapBeforeThePasserHasTheBallPassesOnceItArrives()
+    {
+        using var t = new TutorialDriver();
+        t.OpenFirstMatch();
+        t.AnswerAlert();
+        t.AnswerAlert();
+        t.RunUntil(() => t.Match.state == MatchStateEnum.PLAYING, 5f, "play");
+        for (var i = 0; i < TutorialLessons.PassingStartIndex; i++) t.Step(i).complete();
+        t.AnswerAlert();
+        var step = t.Step(TutorialLessons.PassingStartIndex);
+        var keeper = step.targetPlayer!;
+        // The ball is on its way back to the keeper when the marker is tapped.
+        var ball = t.Screen.ball;
+        ball.changeOwner(null, t.Screen.pitch.getPitchSpotByIndex(67)!, keeper.currSpot, 0, false);
+        ball.speed = 300;
+        t.TapPitch(step.position);
+        Assert.NotEqual(keeper, ball.owner);
+        Assert.False(step.isCompleted);
+
+        t.RunUntil(() => step.isCompleted, 8f, "the pass after the ball came");
+    }
+
+    [Fact]
     public void EachLessonHoldsEveryoneButTheTaughtPlayer()
     {
         using var t = new TutorialDriver();
