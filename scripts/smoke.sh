@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Window smoke test: starts the desktop host on its own Xvfb display and clicks its way from the
-# main screen through the lobby to a bot match and back, in English and in Turkish, checking a
+# main screen through the lobby to a bot match and back, in English and in Turkish, then plays the
+# tutorial (a fresh install's first match) lesson by lesson, checking a
 # screenshot of every screen. Prints one line per check and "smoke: N passed, N failed".
 # SMOKE_SHOTS=DIR keeps the screenshots in DIR.
 set -uo pipefail
@@ -150,6 +151,13 @@ walk() {
     check "$run: the lobby ends in a bot match" wait_for "NetManager createBotMatch" 100
     check "$run: the match is played" wait_for "Match changeMatchState:: new state: PLAYING" 150
     snap match
+    # A fresh install's first match is the lesson: its two welcome messages come first.
+    if grep -qF "TutorialController Start" "$out"; then
+      tap 540 722 # OK
+      sleep 0.6
+      tap 540 722 # OK
+      sleep 0.6
+    fi
 
     back_key # asks before leaving the match
     check "$run: back asks before leaving the match" wait_for "MatchScreen button leave" 50
@@ -194,20 +202,159 @@ walk english en_US.UTF-8 "$work/seed.dat"
 # A fresh install on a Turkish machine: Turkish texts, and the first lobby goes straight to a bot match.
 walk turkish tr_TR.UTF-8
 
+# ---------------------------------------------------------------------------------------------
+# The tutorial: a fresh install's first match, every lesson played with the mouse as the finger
+# (drags as a press, several moves and a release; taps on the lesson's marker), a screenshot of
+# each step, then the free play's message, and back to the main screen.
+# Where things stand on the 1080 × 1920 canvas (y up) comes from the lessons in
+# src/Pelmor.Game/tutorial/TutorialLessons.cs and the default formation of a new team (F_3_0_0:
+# keeper at 557.5,148, left back 232.5,538, centre back 525,473, right back 817.5,538).
+tutorial_walk() {
+  local run=tutorial out="$work/tutorial.out" data="$work/tutorial-data" shot="$work/tutorial-last.png"
+  mkdir -p "$data"
+  LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 dotnet "$game_dll" --frames 9000 --screenshot "$shot" --data-dir "$data" >"$out" 2>"$work/$run.err" &
+  game_pid=$!
+  local tut_wid
+
+  tut_wait() { # text, tenths of a second
+    for _ in $(seq 1 "$2"); do
+      grep -qF "$1" "$out" 2>/dev/null && return 0
+      kill -0 "$game_pid" 2>/dev/null || break
+      sleep 0.1
+    done
+    grep -qF "$1" "$out" 2>/dev/null
+  }
+  tut_snap() { # name
+    import -window "$tut_wid" "$work/$run-$1.png" 2>/dev/null
+    [[ -n ${SMOKE_SHOTS:-} ]] && mkdir -p "$SMOKE_SHOTS" && cp "$work/$run-$1.png" "$SMOKE_SHOTS/"
+    check "$run: $1 is not blank" not_blank "$work/$run-$1.png"
+  }
+  tut_point() { # canvas x y → window x y, wherever the letterboxed canvas sits
+    eval "$(xdotool getwindowgeometry --shell "$tut_wid")"
+    awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {
+      s = w / 1080; if (h / 1920 < s) s = h / 1920;
+      ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
+      printf "%d %d\n", ox + cx * s, oy + (1920 - cy) * s }'
+  }
+  tut_tap() { # canvas x y
+    local x y
+    read -r x y < <(tut_point "$1" "$2")
+    xdotool mousemove --window "$tut_wid" "$x" "$y"
+    sleep 0.2
+    xdotool mousedown 1
+    sleep 0.05
+    xdotool mouseup 1
+  }
+  tut_drag() { # from canvas x y to canvas x y, in 30 moves over about 1.5 s
+    local x0 y0 x1 y1 k
+    read -r x0 y0 < <(tut_point "$1" "$2")
+    read -r x1 y1 < <(tut_point "$3" "$4")
+    xdotool mousemove --window "$tut_wid" "$x0" "$y0"
+    sleep 0.2
+    xdotool mousedown 1
+    sleep 0.1
+    for k in $(seq 1 30); do
+      xdotool mousemove --window "$tut_wid" $((x0 + (x1 - x0) * k / 30)) $((y0 + (y1 - y0) * k / 30))
+      sleep 0.05
+    done
+    sleep 0.1
+    xdotool mouseup 1
+  }
+  tut_lesson() { # index, what it asks, then the gesture: "drag x0 y0 x1 y1" or "tap x y" or "none"
+    local index=$1 what=$2
+    shift 2
+    case $1 in
+      drag) tut_drag "$2" "$3" "$4" "$5" ;;
+      tap) tut_tap "$2" "$3" ;;
+    esac
+    check "$run: lesson $index ($what) is passed" tut_wait "TutorialController tutorialStepComplete $index" 150
+    sleep 0.4 # the praise pops up
+    tut_snap "lesson-$index-$what"
+  }
+
+  tut_wid=$(timeout 30 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
+  check "$run: window appears" test -n "$tut_wid"
+  if [[ -n $tut_wid ]]; then
+    check "$run: main screen is drawn" tut_wait "GameManager main screen drawn after" 200
+    sleep 0.5
+    tut_tap 540 940 # Play Online: a fresh install's lobby starts the lesson at once
+    check "$run: the first match is the lesson" tut_wait "TutorialController Start" 150
+    sleep 1.8 # the welcome message comes a second in
+    tut_snap welcome
+    tut_tap 540 722 # OK
+    sleep 0.8
+    tut_snap follow-the-hand
+    tut_tap 540 722 # OK
+    check "$run: the match is played" tut_wait "Match changeMatchState:: new state: PLAYING" 100
+    sleep 0.5
+    tut_snap lesson-0-shown
+
+    tut_lesson 0 run drag 232.5 538 297.5 1188
+    tut_lesson 1 run drag 525 473 525 1123
+    tut_lesson 2 run drag 817.5 538 817.5 1188
+    tut_lesson 3 run drag 297.5 1188 330 1513
+    sleep 0.6
+    tut_snap passing-message
+    tut_tap 540 722 # OK
+    sleep 1
+    tut_lesson 4 pass tap 525 1123
+    sleep 1.5 # the receiver takes the ball
+    tut_lesson 5 pass tap 330 1513
+    sleep 1.5
+    tut_lesson 6 pass tap 557.5 1448
+    tut_lesson 7 loose-ball none
+    sleep 0.6
+    tut_snap shooting-message
+    tut_tap 540 722 # OK
+    sleep 1
+    tut_lesson 8 shot tap 557.5 1708
+    check "$run: the shot is a goal" tut_wait "Match goalControl :: Goal to B" 30
+    sleep 4.5 # free play: the game stops for its message
+    tut_snap free-play-message
+    tut_tap 540 722 # Start
+    sleep 2
+    tut_snap free-play
+
+    xdotool keydown Escape; sleep 0.05; xdotool keyup Escape # asks before leaving the match
+    check "$run: back asks before leaving the lesson" tut_wait "MatchScreen button leave" 50
+    sleep 0.3
+    tut_tap 340 722 # Yes
+    check "$run: yes leaves the lesson" tut_wait "NetManager dropConnAndDestroyMatch" 50
+    sleep 1.5
+    tut_snap back-on-main
+    xdotool keydown Escape; sleep 0.05; xdotool keyup Escape # the question before quitting
+    sleep 0.5
+    tut_tap 340 722 # Yes
+  fi
+
+  local exited=false rc=1
+  for _ in $(seq 1 300); do
+    if ! kill -0 "$game_pid" 2>/dev/null; then exited=true; break; fi
+    sleep 0.1
+  done
+  if $exited; then wait "$game_pid"; rc=$?; else kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; fi
+  game_pid=""
+  check "$run: game quits with exit code 0" test "$rc" -eq 0
+  if [[ $rc -ne 0 && -s $work/$run.err ]]; then sed 's/^/smoke: stderr: /' "$work/$run.err" | head -n 20; fi
+}
+tutorial_walk
+
+
 # What the game plays, recorded by OpenAL's wave-file output through a bot match: sound on must be
 # heard, sound and music off must be silence. $1 names the run, $2 is "on" or "off".
 audio_walk() {
   local run=$1 switch=$2 out="$work/$1.out" data="$work/$1-data" wav="$work/$1.wav"
   mkdir -p "$data"
+  cp "$work/seed.dat" "$data/pelmor_savedgamejson.dat" # the lesson is behind this player
   [[ $switch == off ]] && echo '{"music":"0","sound":"0"}' >"$data/preferences.json"
   printf '[general]\ndrivers=wave\n[wave]\nfile=%s\n' "$wav" >"$work/$run.alsoft.conf"
   env -u ALSOFT_DRIVERS ALSOFT_CONF="$work/$run.alsoft.conf" \
-    dotnet "$game_dll" --frames 1200 --data-dir "$data" >"$out" 2>"$work/$run.err" &
+    dotnet "$game_dll" --frames 1500 --data-dir "$data" >"$out" 2>"$work/$run.err" &
   game_pid=$!
   wid=$(timeout 30 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
   if [[ -n $wid ]] && wait_for "GameManager main screen drawn after" 200; then
     sleep 0.5
-    tap 540 940 # Play Online: before the tutorial the lobby goes straight to a bot match
+    tap 540 940 # Play Online: with no server the search ends in a bot match
     check "$run: the match is played" wait_for "Match changeMatchState:: new state: PLAYING" 200
   else
     check "$run: main screen is drawn" false

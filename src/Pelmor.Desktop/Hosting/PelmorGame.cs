@@ -192,7 +192,9 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private Letterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        return Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight);
+        // The scene's camera, where the game has one, projects the canvas into the letterbox.
+        var camera = _scene == null ? null : Pelmor.Platform.Scene.Camera.Find(_scene);
+        return Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight) with { Camera = camera };
     }
 
     private void WriteScreenshot()

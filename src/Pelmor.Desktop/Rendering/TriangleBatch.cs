@@ -31,6 +31,16 @@ public sealed class TriangleBatch : IDisposable
         WhitePixel.SetData(new[] { Color.White });
     }
 
+    /// <summary>
+    /// The camera's projection (for column vectors) as this effect wants it (for row vectors),
+    /// with every point put halfway into the depth range so that none is clipped away.
+    /// </summary>
+    public static Matrix CameraProjection(System.Numerics.Matrix4x4 p) => new(
+        p.M11, p.M21, 0.5f * p.M41, p.M41,
+        p.M12, p.M22, 0.5f * p.M42, p.M42,
+        p.M13, p.M23, 0.5f * p.M43, p.M43,
+        p.M14, p.M24, 0.5f * p.M44, p.M44);
+
     /// <summary>A 1 × 1 white texture for flat colours.</summary>
     public Texture2D WhitePixel { get; }
 
@@ -41,8 +51,17 @@ public sealed class TriangleBatch : IDisposable
     {
         _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         _effect.World = Matrix.Identity;
-        _effect.View = Matrix.Identity;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, Letterbox.CanvasWidth, 0, Letterbox.CanvasHeight, -1, 1);
+        if (box.Camera is { } camera)
+        {
+            // The camera's view: the canvas around its centre at depth 1; then its projection.
+            _effect.View = Matrix.CreateTranslation(-Letterbox.CanvasWidth / 2, -Letterbox.CanvasHeight / 2, 1);
+            _effect.Projection = CameraProjection(camera.Projection);
+        }
+        else
+        {
+            _effect.View = Matrix.Identity;
+            _effect.Projection = Matrix.CreateOrthographicOffCenter(0, Letterbox.CanvasWidth, 0, Letterbox.CanvasHeight, -1, 1);
+        }
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.DepthStencilState = DepthStencilState.None;

@@ -53,6 +53,8 @@ public static class MatchPanelsTemplate
         var banner = Ui.Card(panel, "Banner", new Vector2(0, -60), new Vector2(760, 260), UiColors.NavyDeep.WithAlpha(0.82f), radius: 70).Node;
         banner.GetComponent<Image>()!.RaycastTarget = false;
         counter.counterTxt = Ui.Label(banner, "Counter", Vector2.Zero, new Vector2(700, 220), "", 150, UiColors.Yellow, bold: true);
+        // The rival's words over its score, online only.
+        counter.talkBubble = TalkBubbleTemplate.Build(panel, "TalkBubble", new Vector2(330, 420), tailOnLeft: false, buttonAt: null);
         panel.SetActive(false);
         return counter;
     }
@@ -104,6 +106,12 @@ public static class MatchPanelsTemplate
 
         panel.myTeamPanel = ResultTeam(root, "MyTeamPanel", new Vector2(-250, 330), true);
         panel.rivalTeamPanel = ResultTeam(root, "RivalTeamPanel", new Vector2(250, 330), false);
+        // Over the cards: each bubble stands above its side's photo, its tail on the photo's inner
+        // corner; the user's side has the button (right of its photo) that opens the phrases.
+        panel.myTeamPanel.talkBubble = TalkBubbleTemplate.Build(root, "MyTalkBubble", new Vector2(-135, 440), tailOnLeft: false,
+            buttonAt: new Vector2(-85, 320)).Node;
+        panel.rivalTeamPanel.talkBubble = TalkBubbleTemplate.Build(root, "RivalTalkBubble", new Vector2(135, 440), tailOnLeft: true,
+            buttonAt: null).Node;
 
         var share = Ui.Card(root, "SharePanel", new Vector2(0, -385), new Vector2(980, 210), UiColors.Card).Node;
         panel.facebooktxt = Ui.Label(share, "FacebookTxt", new Vector2(-165, 0), new Vector2(560, 170), "", Ui.SmallSize, UiColors.White, wrap: true);

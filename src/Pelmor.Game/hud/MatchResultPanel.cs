@@ -104,6 +104,9 @@ public sealed class MatchResultPanel : Component
             showNext(cup: CupManager.instance.activeCupData != null);
             return;
         }
+        // Online: the user's bubble asks for the rematch, the rival hears it, and the request goes.
+        myTeamPanel.talkBubble?.GetComponent<TalkBubble>()?.talk(TalkBubble.RematchWord);
+        net.commands.CmdTalkBubble(TalkBubble.RematchWord);
         net.match?.sendRematchRequest();
     }
 

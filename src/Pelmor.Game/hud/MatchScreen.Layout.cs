@@ -66,6 +66,8 @@ public sealed partial class MatchScreen
         screen.Hud = hud;
         BuildHud(screen, hud);
         screen.powerBar = PowerBar.Create(hud);
+        // Over everything: the guided first match's lessons (idle once the tutorial is played).
+        Tutorial.TutorialTemplate.Build(screen);
         return node;
     }
 

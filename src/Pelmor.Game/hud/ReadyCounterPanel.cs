@@ -26,6 +26,8 @@ public sealed class ReadyCounterPanel : Component
     public Text counterTxt = null!;
     /// <summary>The "GOAL!" banner that pops up after a goal.</summary>
     public Node? goalAnimator;
+    /// <summary>The rival's talk bubble, shown in online matches only.</summary>
+    public TalkBubble? talkBubble;
 
     private Node _rectTrans = null!;
     private Tween? _counterTween;
@@ -46,6 +48,7 @@ public sealed class ReadyCounterPanel : Component
         var net = NetManager.instance;
         var singleUser = net?.isSingleUser ?? true;
         var match = net?.match;
+        talkBubble?.Node.SetActive(!singleUser);
         if (showScore)
         {
             counterSecs = singleUser ? 2 : 4;

@@ -9,7 +9,8 @@ public interface IMatchProgress
 {
     /// <summary>The user's own team record of the saved game state.</summary>
     TeamInfoData myTeamInfo { get; }
-    bool isTutorialPlayed { get; }
+    /// <summary>The guided first match has been completed; the tutorial sets it, the settings clear it.</summary>
+    bool isTutorialPlayed { get; set; }
     /// <summary>Online and offline matches played, in all.</summary>
     int playedMatchCount { get; }
     /// <summary>Id of the cup being played, or null outside a cup match.</summary>

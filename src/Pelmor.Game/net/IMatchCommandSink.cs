@@ -20,6 +20,8 @@ public interface IMatchCommandSink
     void CmdScore(bool isScorerTeamA);
     void CmdRematchRequest();
     void CmdBallCaptureRequest(byte playerId);
+    /// <summary>A canned phrase of the talk bubbles, by its number; a sink that plays no rival may ignore it.</summary>
+    void CmdTalkBubble(byte wordId) { }
 }
 
 /// <summary>Sends nothing: the sink of an offline match.</summary>
@@ -39,4 +41,5 @@ public sealed class SilentCommandSink : IMatchCommandSink
     public void CmdScore(bool isScorerTeamA) { }
     public void CmdRematchRequest() { }
     public void CmdBallCaptureRequest(byte playerId) { }
+    public void CmdTalkBubble(byte wordId) { }
 }

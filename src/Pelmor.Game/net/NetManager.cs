@@ -322,7 +322,11 @@ public sealed partial class NetManager : Component
     public void finishMatch(bool destroyMatch)
     {
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "NetManager finishMatch destroyMatch: {0}", destroyMatch));
-        if (destroyMatch && match != null) DestroyMatch();
+        if (destroyMatch && match != null)
+        {
+            if (Tutorial.TutorialController.instance is { isRunning: true } tutorial) tutorial.stopTutorial();
+            DestroyMatch();
+        }
 
         stopSearchingCorus();
         _readyMatchCoru.Cancel();

@@ -20,4 +20,5 @@ public sealed class NetworkCommandSink : IMatchCommandSink
     public void CmdScore(bool isScorerTeamA) => NetworkCMDManager.CmdScore(isScorerTeamA);
     public void CmdRematchRequest() => NetworkCMDManager.CmdRematchRequest();
     public void CmdBallCaptureRequest(byte playerId) => NetworkCMDManager.CmdBallCaptureRequest(playerId);
+    public void CmdTalkBubble(byte wordId) => NetworkCMDManager.CmdTalkBubble(wordId);
 }

@@ -120,6 +120,8 @@ public sealed class GameManager : Component, IGameStateOwner
         if (!GameStateUtil.loadGameState()) return;
 
         LocalizationManager.instance.changeLocalAtStart(gameState.sysLang, Scene.Services.Device.SystemLanguage);
+        // The talk phrases keep the language of start-up.
+        Hud.TalkBubble.init();
         initAudio();
         StoreManager.instance.init();
 

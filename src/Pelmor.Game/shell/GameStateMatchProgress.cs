@@ -9,7 +9,11 @@ public sealed class GameStateMatchProgress : IMatchProgress
     private static GameState state => GameStateUtil.gameState;
 
     public TeamInfoData myTeamInfo => state.teamInfo;
-    public bool isTutorialPlayed => state.isTutorialPlayed;
+    public bool isTutorialPlayed
+    {
+        get => state.isTutorialPlayed;
+        set => state.isTutorialPlayed = value;
+    }
     public int playedMatchCount => state.onlineMatchCount + state.offlineMatchCount;
     public int? activeCupId => CupManager.instance.activeCupData?.id;
 

@@ -223,6 +223,7 @@ public sealed class RecordingCommandSink : IMatchCommandSink
     public void CmdScore(bool isScorerTeamA) => Sent.Add("Score " + isScorerTeamA);
     public void CmdRematchRequest() => Sent.Add("RematchRequest");
     public void CmdBallCaptureRequest(byte playerId) => Sent.Add("BallCaptureRequest " + playerId);
+    public void CmdTalkBubble(byte wordId) => Sent.Add("Talk " + wordId);
 
     public IEnumerable<string> Starting(string prefix) => Sent.Where(s => s.StartsWith(prefix, StringComparison.Ordinal));
 }

@@ -10,6 +10,9 @@ namespace Pelmor.Tests.Screens;
 [Collection(ShellCollection.Name)]
 public sealed class CupScreenTests
 {
+    // The first match of a fresh install is the lesson; these players are past it.
+    private static MenuWorld CupWorld() => new MenuWorld(save: s => s.isTutorialPlayed = true).Start();
+
     private static CupSelectionPopup Selection(MenuWorld world) => world.Open<CupSelectionPopup>(PopupPath.CupSelection);
 
     /// <summary>Picks a cup in the selection, as the player does, and returns the cup screen the moment it shows.</summary>
@@ -59,7 +62,7 @@ public sealed class CupScreenTests
     [Fact]
     public void FromTheSelectionTheLadderSlidesFromTheTopToTheRivalToPlayThenTheMatchStarts()
     {
-        using var world = new MenuWorld().Start();
+        using var world = CupWorld();
         var screen = PickCup(world, p => p.domBtn);
         var cup = CupManager.instance.activeCupData!;
         Assert.Same(CupManager.instance.domCupData, cup);
@@ -88,7 +91,7 @@ public sealed class CupScreenTests
     [Fact]
     public void BackOnTheCupScreenDropsTheMatchPreparation()
     {
-        using var world = new MenuWorld().Start();
+        using var world = CupWorld();
         var screen = PickCup(world, p => p.domBtn);
         world.RunSeconds(5f);
         Assert.NotNull(NetManager.instance!.match);
@@ -104,7 +107,7 @@ public sealed class CupScreenTests
     [Fact]
     public void AWonMatchLeadsBackToTheCupWhichSlidesOnOneRungAndStartsTheNextMatch()
     {
-        using var world = new MenuWorld().Start();
+        using var world = CupWorld();
         PickCup(world, p => p.domBtn);
         var cup = CupManager.instance.domCupData;
 
@@ -125,7 +128,7 @@ public sealed class CupScreenTests
     [Fact]
     public void ALostFirstMatchFacesTheSameRivalAgainWithoutMoving()
     {
-        using var world = new MenuWorld().Start();
+        using var world = CupWorld();
         PickCup(world, p => p.domBtn);
         var first = CupManager.instance.domCupData.state.rivals[0].teamInfo.teamName;
 
@@ -143,7 +146,7 @@ public sealed class CupScreenTests
     {
         string saveText;
         List<int> ladder;
-        using (var world = new MenuWorld().Start())
+        using (var world = CupWorld())
         {
             PickCup(world, p => p.interBtn);
             FinishMatch(world, 1, 0);
@@ -170,7 +173,7 @@ public sealed class CupScreenTests
     [Fact]
     public void WinningTheLastRivalShowsTheCupWinAndTheNextVisitRestartsTheCup()
     {
-        using var world = new MenuWorld().Start();
+        using var world = CupWorld();
         var cup = CupManager.instance.domCupData;
         cup.state.rivalIndex = 9;
         PickCup(world, p => p.domBtn);
@@ -199,7 +202,7 @@ public sealed class CupScreenTests
     [InlineData(false, true)]
     public void TheSelectionMarksWonAndLockedCups(bool domesticWon, bool internationalLocked)
     {
-        using var world = new MenuWorld().Start();
+        using var world = CupWorld();
         CupManager.instance.domCupData.state.winningCount = domesticWon ? 2 : 0;
         CupManager.instance.interCupData.state.isLocked = internationalLocked;
 
@@ -214,7 +217,7 @@ public sealed class CupScreenTests
     [Fact]
     public void ALockedCupExplainsItselfOverTheSelectionWhichStaysOpen()
     {
-        using var world = new MenuWorld().Start();
+        using var world = CupWorld();
         var popup = Selection(world);
 
         world.Click(popup.champBtn);

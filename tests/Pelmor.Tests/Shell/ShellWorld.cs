@@ -116,6 +116,11 @@ public sealed class ShellWorld : IDisposable
 
     private static void ResetStatics()
     {
+        // Match tests leave their screens behind; a screen of a gone scene must not be the
+        // "current" one when the app starts (a language change would rebuild it).
+        BaseScreen.reset();
+        BasePopup.reset();
+        BasePopover.reset();
         LocalizationManager.ResetForTests();
         LevelManager.reset();
         CupManager.reset();
