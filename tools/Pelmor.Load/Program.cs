@@ -8,6 +8,17 @@ using Pelmor.Protocol;
 // a few users, then a bounded number of writers PUT users/{uid} records for a fixed time.
 //   dotnet run -c Release --project tools/Pelmor.Load -- [--seconds 10] [--writers 16] [--users 32]
 //       [--core 0] [--postgres "Host=…"] [--max-requests 2000000]
+// Relay load: N matches through the matchmaker, two players each sending commands through the relay
+// (or, with --bare, through a forwarder without token checks).
+//   dotnet run -c Release --project tools/Pelmor.Load -- relay [--matches 500] [--rate 10] [--seconds 30]
+//       [--core 0] [--workers 14] [--bare]
+
+if (args.Length > 0 && args[0] == "relay") return await Pelmor.Load.RelayLoad.RunAsync(Pelmor.Load.RelayLoadOptions.Parse(args[1..]));
+if (args.Length > 0 && args[0] == "bare-forwarder")
+{
+    var i = Array.IndexOf(args, "--max-seconds");
+    return Pelmor.Load.BareForwarder.Run(i > 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : 600);
+}
 
 var opts = Args.Parse(args);
 var serverDll = Path.Combine(AppContext.BaseDirectory, "Pelmor.Server.dll");

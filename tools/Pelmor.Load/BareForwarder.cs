@@ -1,0 +1,92 @@
+using System.Buffers.Binary;
+using System.Net;
+using LiteNetLib;
+using Pelmor.Protocol;
+
+namespace Pelmor.Load;
+
+/// <summary>
+/// The yardstick for the relay: a LiteNetLib forwarder with the relay's loop and wire, but no
+/// matchmaker and no token check. Peers naming the same network id are paired and their bytes
+/// forwarded on the channel they came on.
+/// </summary>
+public sealed class BareForwarder : INetEventListener
+{
+    private readonly NetManager _net;
+    private readonly Dictionary<ulong, NetPeer> _waiting = new();
+    private readonly Dictionary<int, NetPeer> _partners = new();
+
+    private BareForwarder()
+    {
+        // Same settings as the relay so the two differ only in what the relay checks and keeps.
+        _net = new NetManager(this)
+        {
+            AutoRecycle = true,
+            UpdateTime = 5,
+            ChannelsCount = RelayWire.ChannelsCount,
+            DisconnectTimeout = 7000,
+            IPv6Enabled = false,
+        };
+    }
+
+    /// <summary>Runs until killed (the load tool kills it), or for at most <paramref name="maxSeconds"/>.</summary>
+    public static int Run(int maxSeconds)
+    {
+        var f = new BareForwarder();
+        if (!f._net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) return 1;
+        Console.WriteLine("bare forwarder started udp=" + f._net.LocalPort);
+        var end = Environment.TickCount64 + maxSeconds * 1000L;
+        while (Environment.TickCount64 < end)
+        {
+            f._net.PollEvents();
+            Thread.Sleep(1);
+        }
+        f._net.Stop();
+        return 0;
+    }
+
+    public void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (RelayWire.TryReadConnectRequest(request.Data.GetRemainingBytesSpan(), out var networkId, out _, out _) != null)
+        {
+            request.Reject();
+            return;
+        }
+        var peer = request.Accept();
+        peer.Tag = networkId;
+    }
+
+    public void OnPeerConnected(NetPeer peer)
+    {
+        var networkId = (ulong)peer.Tag!;
+        if (!_waiting.Remove(networkId, out var other)) { _waiting[networkId] = peer; return; }
+        _partners[peer.Id] = other;
+        _partners[other.Id] = peer;
+        Joined(peer);
+        Joined(other);
+    }
+
+    private static void Joined(NetPeer peer)
+    {
+        Span<byte> msg = stackalloc byte[3];
+        msg[0] = (byte)RelayControl.PeerJoined;
+        BinaryPrimitives.WriteUInt16LittleEndian(msg[1..], 0);
+        peer.Send(msg, RelayWire.ControlChannel, DeliveryMethod.ReliableOrdered);
+    }
+
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        if (channel == RelayWire.DataChannel && _partners.TryGetValue(peer.Id, out var partner))
+            partner.Send(reader.GetRemainingBytesSpan(), channel, deliveryMethod);
+    }
+
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is ulong id && _waiting.TryGetValue(id, out var w) && w == peer) _waiting.Remove(id);
+        if (_partners.Remove(peer.Id, out var partner)) _partners.Remove(partner.Id);
+    }
+
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    public void OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError) { }
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+}

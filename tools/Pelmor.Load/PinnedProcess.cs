@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Pelmor.Load;
+
+/// <summary>
+/// A server started as its own process, pinned to one core with taskset when there is one, so its
+/// CPU time is its own and the load never runs on its core.
+/// </summary>
+public sealed class PinnedProcess : IAsyncDisposable
+{
+    private readonly Process _process;
+
+    private PinnedProcess(Process process, string readyLine)
+    {
+        _process = process;
+        ReadyLine = readyLine;
+    }
+
+    /// <summary>The line the process printed when it was ready to serve.</summary>
+    public string ReadyLine { get; }
+
+    public TimeSpan CpuTime
+    {
+        get { _process.Refresh(); return _process.TotalProcessorTime; }
+    }
+
+    public static async Task<PinnedProcess> StartAsync(int core, IEnumerable<string> dotnetArgs, string readyMarker, IDictionary<string, string>? env = null)
+    {
+        var taskset = File.Exists("/usr/bin/taskset");
+        var psi = new ProcessStartInfo(taskset ? "/usr/bin/taskset" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (taskset) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(core.ToString()); psi.ArgumentList.Add("dotnet"); }
+        foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+
+        var process = Process.Start(psi)!;
+        string? ready = null;
+        var started = Stopwatch.StartNew();
+        while (ready == null && started.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var line = await process.StandardOutput.ReadLineAsync();
+            if (line == null) break;
+            if (line.Contains(readyMarker, StringComparison.Ordinal)) ready = line;
+        }
+        if (ready == null)
+        {
+            var err = await process.StandardError.ReadToEndAsync();
+            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("server did not start: " + err);
+        }
+        // Keep the output flowing so the process never blocks on a full pipe.
+        _ = Task.Run(async () => { while (await process.StandardOutput.ReadLineAsync() != null) { } });
+        _ = Task.Run(async () => { while (await process.StandardError.ReadLineAsync() != null) { } });
+        return new PinnedProcess(process, ready);
+    }
+
+    /// <summary>The value of "name=value" in the ready line.</summary>
+    public string Field(string name)
+    {
+        var at = ReadyLine.IndexOf(name + "=", StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException("no " + name + " in: " + ReadyLine);
+        return ReadyLine[(at + name.Length + 1)..].Split(' ')[0];
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        await _process.WaitForExitAsync();
+        _process.Dispose();
+    }
+}
