@@ -91,6 +91,30 @@ differs() { # two pngs that must not show the same picture
   [[ ${changed%.*} -gt 20000 ]]
 }
 
+# Helpers of every walk: they read the walk's $out (the game's log), $game_pid and $wid.
+wait_for() { # text, tenths of a second, how many times it must have been logged (default 1)
+  for _ in $(seq 1 "$2"); do
+    (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1})) && return 0
+    kill -0 "$game_pid" 2>/dev/null || break
+    sleep 0.1
+  done
+  (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1}))
+}
+# A press as a finger makes it, at a point of the 1080 × 1920 canvas (y up), wherever the
+# letterboxed canvas sits in the window.
+tap() {
+  local x y
+  eval "$(xdotool getwindowgeometry --shell "$wid")"
+  read -r x y < <(awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {
+    s = w / 1080; if (h / 1920 < s) s = h / 1920;
+    ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
+    printf "%d %d\n", ox + cx * s, oy + (1920 - cy) * s }')
+  xdotool mousemove --window "$wid" "$x" "$y"
+  sleep 0.2
+  xdotool mousedown 1
+  sleep 0.05
+  xdotool mouseup 1
+}
 # One walk through the menus: main screen → lobby → bot match → leave → main screen → quit.
 # $1 is a name for the run, $2 the locale, $3 an optional save file to start from.
 walk() {
@@ -100,33 +124,10 @@ walk() {
   LANG=$locale LC_ALL=$locale dotnet "$game_dll" --frames 5400 --screenshot "$shot" --data-dir "$data" >"$out" 2>"$work/$run.err" &
   game_pid=$!
 
-  wait_for() { # text, tenths of a second, how many times it must have been logged (default 1)
-    for _ in $(seq 1 "$2"); do
-      (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1})) && return 0
-      kill -0 "$game_pid" 2>/dev/null || break
-      sleep 0.1
-    done
-    (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1}))
-  }
   snap() { # name: what the window shows now
     import -window "$wid" "$work/$run-$1.png" 2>/dev/null
     [[ -n ${SMOKE_SHOTS:-} ]] && mkdir -p "$SMOKE_SHOTS" && cp "$work/$run-$1.png" "$SMOKE_SHOTS/"
     check "$run: $1 screen is not blank" not_blank "$work/$run-$1.png"
-  }
-  # A press as a finger makes it, at a point of the 1080 × 1920 canvas (y up), wherever the
-  # letterboxed canvas sits in the window.
-  tap() {
-    local x y
-    eval "$(xdotool getwindowgeometry --shell "$wid")"
-    read -r x y < <(awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {
-      s = w / 1080; if (h / 1920 < s) s = h / 1920;
-      ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
-      printf "%d %d\n", ox + cx * s, oy + (1920 - cy) * s }')
-    xdotool mousemove --window "$wid" "$x" "$y"
-    sleep 0.2
-    xdotool mousedown 1
-    sleep 0.05
-    xdotool mouseup 1
   }
   back_key() {
     xdotool keydown Escape
@@ -388,31 +389,10 @@ menus_walk() {
   LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 dotnet "$game_dll" --frames 7200 --data-dir "$data" >"$out" 2>"$work/menus.err" &
   game_pid=$!
 
-  m_wait() { # text, tenths of a second, how many times it must have been logged (default 1)
-    for _ in $(seq 1 "$2"); do
-      (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1})) && return 0
-      kill -0 "$game_pid" 2>/dev/null || break
-      sleep 0.1
-    done
-    (($(grep -cF "$1" "$out" 2>/dev/null) >= ${3:-1}))
-  }
   m_snap() { # name
     import -window "$wid" "$work/menus-$1.png" 2>/dev/null
     [[ -n ${SMOKE_SHOTS:-} ]] && mkdir -p "$SMOKE_SHOTS" && cp "$work/menus-$1.png" "$SMOKE_SHOTS/"
     check "menus: $1 is not blank" not_blank "$work/menus-$1.png"
-  }
-  m_tap() { # x y on the 1080 × 1920 canvas, y up
-    local x y
-    eval "$(xdotool getwindowgeometry --shell "$wid")"
-    read -r x y < <(awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {
-      s = w / 1080; if (h / 1920 < s) s = h / 1920;
-      ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
-      printf "%d %d\n", ox + cx * s, oy + (1920 - cy) * s }')
-    xdotool mousemove --window "$wid" "$x" "$y"
-    sleep 0.2
-    xdotool mousedown 1
-    sleep 0.05
-    xdotool mouseup 1
   }
   m_changed() { # two pngs where a few words must differ (a name, the language)
     [[ -s $1 && -s $2 ]] || return 1
@@ -431,59 +411,59 @@ menus_walk() {
   wid=$(timeout 30 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
   check "menus: window appears" test -n "$wid"
   if [[ -n $wid ]]; then
-    check "menus: main screen is drawn" m_wait "GameManager main screen drawn after" 200
+    check "menus: main screen is drawn" wait_for "GameManager main screen drawn after" 200
     sleep 0.5
 
-    m_tap 290 415 # Edit Team
-    check "menus: the team screen opens" m_wait "BaseScreen createScreen view/TeamScreen" 50
+    tap 290 415 # Edit Team
+    check "menus: the team screen opens" wait_for "BaseScreen createScreen view/TeamScreen" 50
     sleep 1.2
     m_snap team
-    m_tap 540 1584 # the team name field
+    tap 540 1584 # the team name field
     sleep 0.3
     for _ in $(seq 1 30); do m_key BackSpace; done
     xdotool type --delay 80 "Smoke United"
     m_key Return
     sleep 0.3
-    m_tap 305 940 # the second jersey
-    check "menus: a jersey is picked" m_wait "TeamScreen JerseyId: 1" 30
+    tap 305 940 # the second jersey
+    check "menus: a jersey is picked" wait_for "TeamScreen JerseyId: 1" 30
     sleep 0.5
     m_snap team-renamed
     check "menus: the team screen shows the change" m_changed "$work/menus-team.png" "$work/menus-team-renamed.png"
-    m_tap 110 1814 # back
-    check "menus: back on the main screen" m_wait "BaseScreen createScreen view/MainScreen" 50 2
+    tap 110 1814 # back
+    check "menus: back on the main screen" wait_for "BaseScreen createScreen view/MainScreen" 50 2
     sleep 1.2
 
-    m_tap 540 660 # Cups
+    tap 540 660 # Cups
     sleep 0.8
     m_snap cup-selection
-    m_tap 540 1250 # Domestic Cup
-    check "menus: the cup screen opens" m_wait "BaseScreen createScreen view/CupScreen" 50
+    tap 540 1250 # Domestic Cup
+    check "menus: the cup screen opens" wait_for "BaseScreen createScreen view/CupScreen" 50
     sleep 1.2
     m_snap cup
-    check "menus: the cup match is set up" m_wait "NetManager readyMatch" 100
-    check "menus: the cup match is played" m_wait "Match changeMatchState:: new state: PLAYING" 150
+    check "menus: the cup match is set up" wait_for "NetManager readyMatch" 100
+    check "menus: the cup match is played" wait_for "Match changeMatchState:: new state: PLAYING" 150
     m_snap cup-match
     m_key Escape # leave the match
     sleep 0.6
-    m_tap 340 722 # Yes
-    check "menus: leaving the match goes home" m_wait "BaseScreen createScreen view/MainScreen" 50 3
+    tap 340 722 # Yes
+    check "menus: leaving the match goes home" wait_for "BaseScreen createScreen view/MainScreen" 50 3
     sleep 1.2
 
-    m_tap 280 110 # Settings
+    tap 280 110 # Settings
     sleep 0.8
     m_snap settings
-    m_tap 790 1060 # the language button
+    tap 790 1060 # the language button
     sleep 0.6
     m_snap language
-    m_tap 850 837 # Türkçe
-    check "menus: the main screen is redrawn for the language" m_wait "BaseScreen createScreen view/MainScreen" 50 4
+    tap 850 837 # Türkçe
+    check "menus: the main screen is redrawn for the language" wait_for "BaseScreen createScreen view/MainScreen" 50 4
     sleep 1.2
     m_snap settings-turkish
     check "menus: the settings are redrawn in Turkish" m_changed "$work/menus-settings.png" "$work/menus-settings-turkish.png"
-    m_tap 970 1660 # close
+    tap 970 1660 # close
     sleep 0.6
-    m_tap 290 415 # Takımı Düzenle
-    check "menus: the team screen opens in Turkish" m_wait "BaseScreen createScreen view/TeamScreen" 50 2
+    tap 290 415 # Takımı Düzenle
+    check "menus: the team screen opens in Turkish" wait_for "BaseScreen createScreen view/TeamScreen" 50 2
     sleep 1.2
     m_snap team-turkish
     check "menus: the team screen reads differently in Turkish" m_changed "$work/menus-team-renamed.png" "$work/menus-team-turkish.png"
@@ -492,7 +472,7 @@ menus_walk() {
     sleep 1.4
     m_key Escape # the question before quitting
     sleep 0.5
-    m_tap 340 722 # Yes
+    tap 340 722 # Yes
   fi
 
   local exited=false
