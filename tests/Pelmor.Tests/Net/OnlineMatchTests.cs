@@ -53,7 +53,8 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal(host.TeamAScore, guest.TeamAScore);
         Assert.Equal(host.TeamBScore, guest.TeamBScore);
         Assert.Equal(0f, host.RemainingTime);
-        Assert.Equal(0f, guest.RemainingTime);
+        // The joining device ends when the host's OVER arrives; its own clock may trail by a frame.
+        Assert.InRange(guest.RemainingTime, 0f, 0.05f);
         output.WriteLine($"score {host.TeamAScore}-{host.TeamBScore}; host sent {host.OutgoingUserBytes} B of commands ({host.OutgoingFullBytes} B on the wire), guest {guest.OutgoingUserBytes} B ({guest.OutgoingFullBytes} B)");
         // Both ask to play again: a new match against the same rival, on the same connection, with no new search.
         var (firstHost, firstGuest) = (host.MatchObjectId, guest.MatchObjectId);
