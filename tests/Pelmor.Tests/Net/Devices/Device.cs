@@ -19,10 +19,25 @@ public sealed class Device
     private readonly bool _autoplay;
 
     public Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, string? relayOverride, bool online)
+        : this(name, seed, serverUrl, matchSeconds, autoplay, relayOverride, online, null, null)
+    {
+    }
+
+    /// <summary>
+    /// A device on a network it shares with other devices of one <see cref="LoopbackWorld"/>,
+    /// behind its own line; built on the thread that runs it, and hearing only its own log lines.
+    /// </summary>
+    public Device(string name, int seed, double matchSeconds, bool autoplay, LoopbackNetwork network, LoopbackLine line)
+        : this(name, seed, LoopbackUrl, matchSeconds, autoplay, null, true, network, line)
+    {
+    }
+
+    private Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, string? relayOverride, bool online,
+        LoopbackNetwork? sharedNetwork, LoopbackLine? line)
     {
         _autoplay = autoplay;
         Logs = new MemoryLogSink(50_000);
-        Log.AddSink(Logs);
+        Log.AddSink(sharedNetwork == null ? Logs : new OwnThreadLogSink(Logs));
         Log.DebugEnabled = true;
         ServerConnector.remoteConfig.SetActive(ServerConnector.RConfigMatchTime, matchSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Progress = new MemoryMatchProgress { myTeamInfo = new TeamInfoData { teamName = name, star = 1, readyFormationName = "F_1_1_1" } };
@@ -33,11 +48,11 @@ public sealed class Device
         if (serverUrl == LoopbackUrl)
         {
             // An in-memory matchmaker and relay of this device's own, with knobs for the tests.
-            Loopback = new LoopbackNetwork(seed);
+            Loopback = sharedNetwork ?? new LoopbackNetwork(seed);
             LoopbackMatchmaker = new LoopbackMatchmaker(Loopback, Host.Scene.Post);
             Listing = new ListingMatchmaker(LoopbackMatchmaker);
             Net.networkMatch = Listing;
-            Net.transport = new LoopbackTransport(Loopback);
+            Net.transport = new LoopbackTransport(Loopback) { Line = line ?? LoopbackLine.Perfect() };
         }
         if (relayOverride != null) Net.networkMatch = new RelayRewritingMatchmaker(Net.networkMatch, relayOverride);
         // Shown, the lobby starts the search.
@@ -133,6 +148,13 @@ public sealed class Device
         Loopback!.PingMs = pingMs;
         Loopback.RoundTripMs = roundTripMs;
     }
+
+    /// <summary>What the finished matches gave: "fans grants/online matches/online wins".</summary>
+    public string Results => $"{Progress.fanGrants.Count}/{Progress.onlineMatchCount}/{Progress.onlineWins}";
+
+    /// <summary>The text of the alert popup on screen, or "".</summary>
+    public string AlertText =>
+        Pelmor.Game.Shell.BasePopup.container?.Children.Select(c => c.GetComponent<Pelmor.Game.Shell.AlertPopup>()).FirstOrDefault(a => a != null && !a.IsDestroyed)?.descTxt.Value ?? "";
 
     public string ConnStatText => Net.connMonitor?.connStatTxt.Value ?? "";
     public string MarkerColor => Net.connMonitor?.connStatImg.Color.ToString() ?? "";
@@ -231,6 +253,17 @@ public sealed class Device
     {
         if (Net.transport.IsStarted) Net.transport.Shutdown();
         Host.Scene.DestroyAll();
+    }
+}
+
+/// <summary>Passes on only the lines written on the thread that made it: devices sharing a load context share the log.</summary>
+internal sealed class OwnThreadLogSink(ILogSink inner) : ILogSink
+{
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    public void Write(LogLevel level, string line)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) inner.Write(level, line);
     }
 }
 

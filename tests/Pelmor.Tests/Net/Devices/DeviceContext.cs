@@ -26,13 +26,16 @@ public sealed class DeviceContext : AssemblyLoadContext
     }
 
     /// <summary>A fresh device; the options are plain values because types do not cross contexts.</summary>
-    public static DeviceHandle Create(DeviceOptions options)
+    public static DeviceHandle Create(DeviceOptions options) =>
+        new(CreateIn(options.Name, typeof(Device), options.Name, options.Seed, options.ServerUrl, options.MatchSeconds, options.Autoplay,
+            options.RelayOverride, options.Online));
+
+    /// <summary>An object of one of this assembly's types, made in a context of its own.</summary>
+    public static object CreateIn(string contextName, Type type, params object?[] args)
     {
-        var context = new DeviceContext(options.Name);
+        var context = new DeviceContext(contextName);
         var asm = context.LoadFromAssemblyPath(typeof(DeviceContext).Assembly.Location);
-        var type = asm.GetType(typeof(Device).FullName!, throwOnError: true)!;
-        return new DeviceHandle(Activator.CreateInstance(type, options.Name, options.Seed, options.ServerUrl, options.MatchSeconds, options.Autoplay,
-            options.RelayOverride, options.Online)!);
+        return Activator.CreateInstance(asm.GetType(type.FullName!, throwOnError: true)!, args)!;
     }
 }
 
