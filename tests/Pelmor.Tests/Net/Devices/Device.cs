@@ -45,6 +45,9 @@ public sealed class Device
         MatchProgress.analytics = new SilentMatchAnalytics();
         Host = new HeadlessHost(seed);
         Net = OnlineBoot.prepare(Host.Scene, serverUrl);
+        // Sessions that end on the main menu find a plain one.
+        if (!Host.Scene.Resources.HasTemplate(ScreenPath.Main))
+            Host.Scene.Resources.RegisterTemplate(ScreenPath.Main, node => { node.AddComponent<PlainMainScreen>(); return node; });
         if (serverUrl == LoopbackUrl)
         {
             // An in-memory matchmaker and relay of this device's own, with knobs for the tests.
@@ -255,6 +258,9 @@ public sealed class Device
         Host.Scene.DestroyAll();
     }
 }
+
+/// <summary>The main menu of a device without menus: only its path on screen.</summary>
+internal sealed class PlainMainScreen : BaseScreen;
 
 /// <summary>Passes on only the lines written on the thread that made it: devices sharing a load context share the log.</summary>
 internal sealed class OwnThreadLogSink(ILogSink inner) : ILogSink
