@@ -18,8 +18,8 @@ public sealed class Device
 {
     private readonly bool _autoplay;
 
-    public Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, string? relayOverride, bool online)
-        : this(name, seed, serverUrl, matchSeconds, autoplay, relayOverride, online, null, null)
+    public Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, bool online)
+        : this(name, seed, serverUrl, matchSeconds, autoplay, online, null, null)
     {
     }
 
@@ -28,11 +28,11 @@ public sealed class Device
     /// behind its own line; built on the thread that runs it, and hearing only its own log lines.
     /// </summary>
     public Device(string name, int seed, double matchSeconds, bool autoplay, LoopbackNetwork network, LoopbackLine line)
-        : this(name, seed, LoopbackUrl, matchSeconds, autoplay, null, true, network, line)
+        : this(name, seed, LoopbackUrl, matchSeconds, autoplay, true, network, line)
     {
     }
 
-    private Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, string? relayOverride, bool online,
+    private Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, bool online,
         LoopbackNetwork? sharedNetwork, LoopbackLine? line)
     {
         _autoplay = autoplay;
@@ -57,7 +57,6 @@ public sealed class Device
             Net.networkMatch = Listing;
             Net.transport = new LoopbackTransport(Loopback) { Line = line ?? LoopbackLine.Perfect() };
         }
-        if (relayOverride != null) Net.networkMatch = new RelayRewritingMatchmaker(Net.networkMatch, relayOverride);
         // Shown, the lobby starts the search.
         if (online) ScreenManager.showScreen(ScreenPath.Lobby);
     }
@@ -284,28 +283,6 @@ internal sealed class ListingMatchmaker(IMatchmaker inner) : IMatchmaker
         inner.CreateMatch(name, size, advertise, password, publicClientAddress, privateClientAddress, skill, domain, callback);
     public MatchmakerRequest JoinMatch(ulong networkId, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
         inner.JoinMatch(networkId, password, publicClientAddress, privateClientAddress, skill, domain, callback);
-    public MatchmakerRequest SetMatchAttributes(ulong networkId, bool isListed, int domain, BasicMatchCallback callback) => inner.SetMatchAttributes(networkId, isListed, domain, callback);
-    public MatchmakerRequest DestroyMatch(ulong networkId, int domain, BasicMatchCallback callback) => inner.DestroyMatch(networkId, domain, callback);
-    public MatchmakerRequest DropConnection(ulong networkId, ushort nodeId, int domain, BasicMatchCallback callback) => inner.DropConnection(networkId, nodeId, domain, callback);
-}
-
-/// <summary>Points the match records at another relay address (a link shaper in front of the real relay).</summary>
-internal sealed class RelayRewritingMatchmaker(IMatchmaker inner, string relay) : IMatchmaker
-{
-    private readonly string _address = relay.Split(':')[0];
-    private readonly int _port = int.Parse(relay.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
-
-    public string BaseUri { get => inner.BaseUri; set => inner.BaseUri = value; }
-
-    private MatchInfoCallback Rewrite(MatchInfoCallback callback) => (ok, info, m) =>
-        callback(ok, info, m == null ? null : m with { Address = _address, Port = _port });
-
-    public MatchmakerRequest ListMatches(int page, int pageSize, string nameFilter, bool filterOutPrivate, int skill, int domain, MatchListCallback callback) =>
-        inner.ListMatches(page, pageSize, nameFilter, filterOutPrivate, skill, domain, callback);
-    public MatchmakerRequest CreateMatch(string name, uint size, bool advertise, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
-        inner.CreateMatch(name, size, advertise, password, publicClientAddress, privateClientAddress, skill, domain, Rewrite(callback));
-    public MatchmakerRequest JoinMatch(ulong networkId, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
-        inner.JoinMatch(networkId, password, publicClientAddress, privateClientAddress, skill, domain, Rewrite(callback));
     public MatchmakerRequest SetMatchAttributes(ulong networkId, bool isListed, int domain, BasicMatchCallback callback) => inner.SetMatchAttributes(networkId, isListed, domain, callback);
     public MatchmakerRequest DestroyMatch(ulong networkId, int domain, BasicMatchCallback callback) => inner.DestroyMatch(networkId, domain, callback);
     public MatchmakerRequest DropConnection(ulong networkId, ushort nodeId, int domain, BasicMatchCallback callback) => inner.DropConnection(networkId, nodeId, domain, callback);
