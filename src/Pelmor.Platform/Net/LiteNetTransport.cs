@@ -44,12 +44,41 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
     /// <summary>A relay address given as a host name, being resolved; the connect goes out when it is.</summary>
-    private sealed class PendingResolve(string host, int port, byte[] request, Task<IPAddress[]> lookup)
+    private sealed class PendingResolve
     {
-        public readonly string Host = host;
-        public readonly int Port = port;
-        public readonly byte[] Request = request;
-        public readonly Task<IPAddress[]> Lookup = lookup;
+        public readonly string Host;
+        public readonly int Port;
+        public readonly byte[] Request;
+        public readonly Task Lookup;
+        public IPAddress? Address;
+        public string? Failure;
+        public volatile bool Done;
+
+        public PendingResolve(string host, int port, byte[] request)
+        {
+            Host = host;
+            Port = port;
+            Request = request;
+            Lookup = ResolveAsync();
+        }
+
+        private async Task ResolveAsync()
+        {
+            try
+            {
+                var all = await Dns.GetHostAddressesAsync(Host).ConfigureAwait(false);
+                Address = Array.Find(all, a => a.AddressFamily == AddressFamily.InterNetwork);
+                if (Address == null) Failure = "no IPv4 address";
+            }
+            catch (Exception e) when (e is SocketException or ArgumentException)
+            {
+                Failure = e.Message;
+            }
+            finally
+            {
+                Done = true;
+            }
+        }
     }
 
     private readonly Queue<Pending> _events = new();
@@ -149,7 +178,7 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         if (!IPAddress.TryParse(relayAddress, out var ip) && !_resolved.TryGetValue(relayAddress, out ip))
         {
             // A host name: looked up off the frame, the connect goes out at the poll that finds it resolved.
-            _resolving = new PendingResolve(relayAddress, relayPort, request, Dns.GetHostAddressesAsync(relayAddress));
+            _resolving = new PendingResolve(relayAddress, relayPort, request);
             _connectionId = ++_nextConnectionId;
             error = NetworkError.Ok;
             return _connectionId;
@@ -164,14 +193,12 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     /// <summary>Sends the connect of a relay address that was a host name, once its lookup has ended.</summary>
     private void FinishResolve()
     {
-        if (_resolving is not { Lookup.IsCompleted: true } pending) return;
+        if (_resolving is not { Done: true } pending) return;
         _resolving = null;
-        IPAddress? ip = null;
-        if (pending.Lookup.IsCompletedSuccessfully)
-            ip = Array.Find(pending.Lookup.Result, a => a.AddressFamily == AddressFamily.InterNetwork);
+        var ip = pending.Address;
         if (ip == null)
         {
-            var why = pending.Lookup.Exception?.GetBaseException().Message ?? "no IPv4 address";
+            var why = pending.Failure ?? pending.Lookup.Exception?.GetBaseException().Message ?? "no address";
             Log.Warning("LiteNetTransport:: the relay address " + pending.Host + " did not resolve: " + why);
             _events.Enqueue(new Pending(NetworkEventType.Disconnect, _connectionId, -1, null, 0, NetworkError.DNSFailure));
             return;

@@ -135,7 +135,7 @@ public sealed class SessionTests
     [InlineData(false)]
     public void RivalThatNeverSendsItsTeamGetsOneMoreTryThenABotMatch(bool hosting)
     {
-        var d = Device();
+        using var d = Device();
         if (hosting)
         {
             d.ShowLobby();
@@ -163,7 +163,7 @@ public sealed class SessionTests
     [Fact]
     public void HostsSecondRecordIsAnsweredAgainWhileTheMatchIsPrepared()
     {
-        var d = Device();
+        using var d = Device();
         d.HostRawRival();
         d.ShowLobby();
         Assert.True(Pacer.FramesUntil(() => d.ConnectionEstablished, 1, d) >= 0, d.LogTail());

@@ -79,7 +79,12 @@ internal sealed class DeviceThread : IDisposable
         return result;
     }
 
-    public void Dispose() => _work.CompleteAdding();
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _thread.Join();
+        _work.Dispose();
+    }
 }
 
 /// <summary>A device whose members are all called on its own thread; the test reaches it with dynamic, as any device.</summary>
