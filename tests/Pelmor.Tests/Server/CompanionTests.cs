@@ -15,7 +15,7 @@ public sealed class CompanionTests
         var dir = Path.Combine(Path.GetTempPath(), "pelmor-companion-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path.Combine(dir, CompanionLeases.LeaseFolder));
         using var game = Process.Start(new ProcessStartInfo("sleep", "60") { UseShellExecute = false })!;
-        File.WriteAllText(Path.Combine(dir, CompanionLeases.LeaseFolder, game.Id.ToString()), "");
+        File.WriteAllText(Path.Combine(dir, CompanionLeases.LeaseFolder, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), "");
         File.WriteAllText(Path.Combine(dir, CompanionLeases.LeaseFolder, "999999999"), ""); // a game long gone
 
         await using var server = await TestServer.StartAsync(configure: o => o.CompanionDir = dir, dataDir: dir);
@@ -24,7 +24,7 @@ public sealed class CompanionTests
 
         await Task.Delay(TimeSpan.FromSeconds(3));
         Assert.False(stopped.IsCompleted, "the server left while a game that joined it still ran");
-        Assert.Equal([game.Id.ToString()], Directory.GetFiles(Path.Combine(dir, CompanionLeases.LeaseFolder)).Select(Path.GetFileName));
+        Assert.Equal([game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], Directory.GetFiles(Path.Combine(dir, CompanionLeases.LeaseFolder)).Select(Path.GetFileName));
 
         game.Kill();
         await game.WaitForExitAsync();
