@@ -121,8 +121,8 @@ public class MatchmakerTests
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         var token = await SignInAsync(http);
-        var r = await http.SendAsync(Request(HttpMethod.Post, "v1/matches", body, token));
-        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        var (status, _) = await SendAsync(http, HttpMethod.Post, "v1/matches", body, token);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(0, server.Server.Registry.Count);
     }
 
@@ -150,12 +150,13 @@ public class MatchmakerTests
         return JsonSerializer.Deserialize<SignInResponse>(await r.Content.ReadAsStringAsync(), WireJson.Options)!.Token;
     }
 
-    private static HttpRequestMessage Request(HttpMethod method, string path, string? body, string? token)
+    private static async Task<(HttpStatusCode Status, string Body)> SendAsync(HttpClient http, HttpMethod method, string path, string? body, string? token)
     {
-        var req = new HttpRequestMessage(method, path);
+        using var req = new HttpRequestMessage(method, path);
         if (body != null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
         if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        return req;
+        using var r = await http.SendAsync(req);
+        return (r.StatusCode, await r.Content.ReadAsStringAsync());
     }
 
     [Theory]
@@ -176,8 +177,8 @@ public class MatchmakerTests
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         var hostToken = await SignInAsync(http);
-        var created = await http.SendAsync(Request(HttpMethod.Post, "v1/matches", "{\"name\":\"plm9\",\"size\":2,\"advertise\":true}", hostToken));
-        var record = JsonSerializer.Deserialize<MatchRecordResponse>(await created.Content.ReadAsStringAsync(), WireJson.Options)!.Match!;
+        var (_, created) = await SendAsync(http, HttpMethod.Post, "v1/matches", "{\"name\":\"plm9\",\"size\":2,\"advertise\":true}", hostToken);
+        var record = JsonSerializer.Deserialize<MatchRecordResponse>(created, WireJson.Options)!.Match!;
 
         var token = caller switch
         {
@@ -196,8 +197,8 @@ public class MatchmakerTests
             "/join" => "{}",
             _ => null,
         };
-        var r = await http.SendAsync(Request(new HttpMethod(method), path, body, token));
-        Assert.Equal(status, (int)r.StatusCode);
+        var (answered, _) = await SendAsync(http, new HttpMethod(method), path, body, token);
+        Assert.Equal(status, (int)answered);
 
         // The host's match is untouched and still listed.
         Assert.Equal(1, server.Server.Registry.Count);

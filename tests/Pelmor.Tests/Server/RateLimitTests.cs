@@ -32,7 +32,7 @@ public class RateLimitTests
     }
 
     /// <summary>One call of the kind, as the server's clients make it.</summary>
-    private static HttpRequestMessage Call(string kind, string? token)
+    private static async Task<(HttpStatusCode Status, TimeSpan? RetryAfter, string Body)> Call(HttpClient http, string kind, string? token)
     {
         var (path, body) = kind switch
         {
@@ -43,10 +43,11 @@ public class RateLimitTests
             "matches" => ("v1/matches", "{\"name\":\"plm1\",\"size\":2,\"advertise\":true}"),
             _ => throw new ArgumentException(kind),
         };
-        var req = new HttpRequestMessage(HttpMethod.Post, path);
+        using var req = new HttpRequestMessage(HttpMethod.Post, path);
         if (body != null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
         if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        return req;
+        using var r = await http.SendAsync(req);
+        return (r.StatusCode, r.Headers.RetryAfter?.Delta, await r.Content.ReadAsStringAsync());
     }
 
     private static void Limit(ServerOptions o, string kind)
@@ -94,21 +95,21 @@ public class RateLimitTests
 
         for (var i = 0; i < Permits; i++)
         {
-            var ok = await first.SendAsync(Call(kind, token));
-            Assert.True(ok.IsSuccessStatusCode, kind + " call " + i + ": " + ok.StatusCode);
+            var ok = await Call(first, kind, token);
+            Assert.True((int)ok.Status is >= 200 and < 300, kind + " call " + i + ": " + ok.Status);
         }
-        var refused = await first.SendAsync(Call(kind, token));
-        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
-        Assert.InRange(refused.Headers.RetryAfter?.Delta?.TotalSeconds ?? -1, 1, 60);
-        Assert.Contains("too many requests", await refused.Content.ReadAsStringAsync());
+        var refused = await Call(first, kind, token);
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
+        Assert.InRange(refused.RetryAfter?.TotalSeconds ?? -1, 1, 60);
+        Assert.Contains("too many requests", refused.Body);
 
         // Other calls of the same address, and the same call from another address, are still served.
         Assert.Equal(HttpStatusCode.OK, (await first.GetAsync("v1/config")).StatusCode);
         using var second = ClientFrom(server, "127.0.0.2");
         var otherToken = kind == "sign-in" ? null : await SignInAsync(second);
-        Assert.True((await second.SendAsync(Call(kind, otherToken))).IsSuccessStatusCode);
+        Assert.True((int)(await Call(second, kind, otherToken)).Status is >= 200 and < 300);
 
-        for (var i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.TooManyRequests, (await first.SendAsync(Call(kind, token))).StatusCode);
+        for (var i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.TooManyRequests, (await Call(first, kind, token)).Status);
         Assert.Equal(21, server.Server.RateLimitedCount);
     }
 }
