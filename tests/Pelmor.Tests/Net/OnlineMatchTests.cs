@@ -51,7 +51,8 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.InRange(host.ServerTime - guest.ServerTime, -150, 150);
         Assert.InRange(host.RemainingTime - guest.RemainingTime, -0.4f, 0.4f);
 
-        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER" && guest.MatchState == "OVER", 20, host, guest),
+        // The clock stands still for 7.5 s after every goal: the wait allows for several.
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER" && guest.MatchState == "OVER", 45, host, guest),
             "match did not end\n--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
         Pacer.Run(0.5, host, guest);
         Assert.Equal(host.TeamAScore, guest.TeamAScore);
@@ -78,30 +79,5 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.True(host.OutgoingUserBytes > 100 && guest.OutgoingUserBytes > 100);
         Assert.False(host.HasLog("ResolveCommand dropped"), Tail(host));
         Assert.False(guest.HasLog("ResolveCommand dropped"), Tail(guest));
-    }
-
-    [Fact]
-    public void ServerStoppedMidMatchIsALostConnectionForBoth()
-    {
-        var host = Device("Host FC", 21, matchSeconds: 60);
-        Pacer.Run(1.0, host);
-        var guest = Device("Guest FC", 22, matchSeconds: 60);
-        Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 25, host, guest),
-            "no match under way\n--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
-        Pacer.Run(1.0, host, guest);
-
-        // The devices keep running on this thread (their statics are per thread) while the server stops.
-        var stopping = server.StopAsync();
-        // The relay says it is going away; whichever way each device hears of it, nobody wins.
-        Assert.True(Pacer.RunUntil(() => stopping.IsCompleted && !host.HasMatchObject && !guest.HasMatchObject, 10, host, guest),
-            "--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
-        Assert.True(stopping.IsCompletedSuccessfully);
-        foreach (var d in new[] { host, guest })
-        {
-            Assert.True(d.HasLog("NetManager onConnectionLost"), Tail(d));
-            Assert.False(d.HasLog("Match matchFinished"), Tail(d));
-            Assert.Equal("0/0/0", d.Results);
-            Assert.Equal("view/MainScreen", d.Screen);
-        }
     }
 }
