@@ -70,10 +70,12 @@ public sealed class ConnectionMonitor : Component
         connRivalWarningTxt.Value = MatchText.translate("CONNECTION_SLOW_RIVAL");
     }
 
+    /// <summary>Stops the round; the read-out goes with it, so a session that ended leaves no stale figures on the menus.</summary>
     public void stop()
     {
         _connControl.Cancel();
         ping = null;
+        connStatTxt?.Node.Parent?.SetActive(false);
     }
 
     // ---- measurements ----

@@ -30,6 +30,7 @@ public sealed class RelayGoneTests
         Assert.True(world.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 25, host, guest),
             "--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail());
         world.Run(2 + seed, host, guest);
+        Assert.True(host.ConnReadoutShowing);
 
         if (how == "stopped") world.StopRelay();
         else world.KillRelay();
@@ -44,6 +45,8 @@ public sealed class RelayGoneTests
             Assert.Equal("0/0/0", d.Results);
             Assert.Equal(ConnectionLost, d.AlertText);
             Assert.Equal("view/MainScreen", d.Screen);
+            // The link read-out of the match does not stay on the menus.
+            Assert.False(d.ConnReadoutShowing);
         }
     }
 

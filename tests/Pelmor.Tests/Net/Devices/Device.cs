@@ -158,6 +158,7 @@ public sealed class Device
     public string AlertText =>
         Pelmor.Game.Shell.BasePopup.container?.Children.Select(c => c.GetComponent<Pelmor.Game.Shell.AlertPopup>()).FirstOrDefault(a => a != null && !a.IsDestroyed)?.descTxt.Value ?? "";
 
+    public bool ConnReadoutShowing => Net.connMonitor?.connStatTxt.Node.Parent?.ActiveSelf ?? false;
     public string ConnStatText => Net.connMonitor?.connStatTxt.Value ?? "";
     public string MarkerColor => Net.connMonitor?.connStatImg.Color.ToString() ?? "";
     public int AveragePing => Net.connMonitor?.getAveragePing() ?? -1;

@@ -59,6 +59,7 @@ public sealed class DeviceHandle(object device) : IDisposable
     public string RivalReceived => _d.RivalReceived;
     public void SetLink(int pingMs, int roundTripMs) => _d.SetLink(pingMs, roundTripMs);
     public string ConnStatText => _d.ConnStatText;
+    public bool ConnReadoutShowing => _d.ConnReadoutShowing;
     public string Results => _d.Results;
     public string AlertText => _d.AlertText;
     public string MarkerColor => _d.MarkerColor;
