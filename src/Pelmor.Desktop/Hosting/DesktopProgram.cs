@@ -43,7 +43,7 @@ public static class DesktopProgram
         }
 
         DataDirectory data;
-        FontSet fonts;
+        FontSet? fonts = null;
         try
         {
             data = new DataDirectory(options.DataDir ?? DataDirectory.DefaultPath());
@@ -53,6 +53,7 @@ public static class DesktopProgram
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
+            fonts?.Dispose();
             Console.Error.WriteLine("pelmor: " + e.Message);
             return ExitFailure;
         }
