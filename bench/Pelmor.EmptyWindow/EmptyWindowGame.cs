@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Pelmor.Desktop.Diagnostics;
@@ -20,6 +21,8 @@ internal sealed class EmptyWindowGame : Game
     private readonly FramePacer _pacer;
     private readonly FrameStats _stats = new(Label);
     private readonly CpuMeter _cpu = new();
+    [SuppressMessage("Reliability", "CA2213", Justification = "the game disposes its graphics device manager itself")]
+    private readonly GraphicsDeviceManager _graphics;
     private SpriteBatch? _batch;
     private Texture2D? _pixel;
     private double _frameStart;
@@ -29,7 +32,7 @@ internal sealed class EmptyWindowGame : Game
     {
         _options = options;
         _processStart = processStart;
-        _ = new GraphicsDeviceManager(this)
+        _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 540,
             PreferredBackBufferHeight = 960,
@@ -98,10 +101,13 @@ internal sealed class EmptyWindowGame : Game
         base.OnExiting(sender, args);
     }
 
-    protected override void UnloadContent()
+    protected override void Dispose(bool disposing)
     {
-        _pixel?.Dispose();
-        _batch?.Dispose();
-        base.UnloadContent();
+        if (disposing)
+        {
+            _pixel?.Dispose();
+            _batch?.Dispose();
+        }
+        base.Dispose(disposing);
     }
 }

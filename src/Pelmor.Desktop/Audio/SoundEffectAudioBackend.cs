@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Xna.Framework.Audio;
 using Pelmor.Platform.Audio;
 using Pelmor.Platform.Content;
@@ -86,6 +87,7 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>The clip's sound, waiting for its load if it is still under way; null when it failed (logged once).</summary>
+    [SuppressMessage("Usage", "VSTHRD002", Justification = "a sound played before its load has finished has to wait for it; the load never waits for the frame")]
     private static SoundEffect? Effect(AudioClip clip)
     {
         if (clip.HostData is PendingSound pending)

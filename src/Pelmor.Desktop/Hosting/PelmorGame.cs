@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -32,7 +33,9 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly DataDirectory _data;
     private readonly Resources _resources;
     private readonly Task<FontSet> _fontLoad;
+    [SuppressMessage("Reliability", "CA2213", Justification = "the program that started the font load disposes the fonts")]
     private FontSet? _fonts;
+    [SuppressMessage("Reliability", "CA2213", Justification = "the game disposes its graphics device manager itself")]
     private readonly GraphicsDeviceManager _graphics;
     private readonly FramePacer _pacer;
     private readonly FrameStats _stats = new();
@@ -42,6 +45,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly Queue<Action<byte[]?>> _captures = new();
 
     private Pelmor.Platform.Scene.Scene? _scene;
+    [SuppressMessage("Reliability", "CA2213", Justification = "disposed in UnloadContent, with the graphics device")]
     private SceneRenderer? _renderer;
     private IAudioBackend? _audio;
     private MouseFinger? _mouse;
@@ -101,6 +105,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     /// <summary>The process start time, for the start-to-first-frame figure.</summary>
     public DateTime ProcessStart { get; init; } = DateTime.Now;
 
+    [SuppressMessage("Usage", "VSTHRD002", Justification = "the window cannot draw before its fonts; they load on a worker only to overlap the window's opening")]
     protected override void LoadContent()
     {
         Sdl.Init();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Pelmor.Platform.Content;
 using Pelmor.Platform.Logging;
 
@@ -28,13 +29,14 @@ public sealed class PicturePrefetch
     }
 
     /// <summary>Starts decoding one picture by content path ("ui/menu_bg"), unless it already is.</summary>
-    public void Start(string path) => _pending.GetOrAdd(path, p => Task.Run(() => Load(p)));
+    public void Start(string path) => _ = _pending.GetOrAdd(path, p => Task.Run(() => Load(p)));
 
     /// <summary>
     /// The picture of a path, waiting for its decode if it is under way (or decoding it now); null
     /// when it has no file or cannot be read (logged). A path is handed out once; its pixels are
     /// the caller's afterwards.
     /// </summary>
+    [SuppressMessage("Usage", "VSTHRD002", Justification = "the frame that draws a picture needs it now; the decode never waits for the frame")]
     public DecodedPicture? Take(string path)
     {
         // Logged here, on the frame's thread: the log is not meant for workers.

@@ -32,7 +32,7 @@ public class PictureDecoderTests
             rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
             rgba[i + 3] = 255;
         }
-        var picture = PictureDecoder.Decode(PngCodec.Encode(w, h, rgba));
+        var picture = PictureDecoder.Decode(ImageCodec.EncodePng(w, h, rgba));
 
         Assert.True(picture.Opaque);
         Assert.Equal(9, picture.Levels.Count); // 256, 128, … 1 across
@@ -47,7 +47,7 @@ public class PictureDecoderTests
     [Fact]
     public void SmallPicturesKeepOneLevel()
     {
-        var picture = PictureDecoder.Decode(PngCodec.Encode(2, 2, new byte[16]));
+        var picture = PictureDecoder.Decode(ImageCodec.EncodePng(2, 2, new byte[16]));
         Assert.Single(picture.Levels);
         Assert.False(picture.Opaque);
     }
@@ -57,7 +57,7 @@ public class PictureDecoderTests
     {
         var root = Directory.CreateTempSubdirectory("pelmor-pictures-").FullName;
         Directory.CreateDirectory(Path.Combine(root, "ui"));
-        File.WriteAllBytes(Path.Combine(root, "ui", "dot.png"), PngCodec.Encode(1, 1, [1, 2, 3, 255]));
+        File.WriteAllBytes(Path.Combine(root, "ui", "dot.png"), ImageCodec.EncodePng(1, 1, [1, 2, 3, 255]));
         File.WriteAllText(Path.Combine(root, "ui", "broken.png"), "not a picture");
         var prefetch = new PicturePrefetch(new Resources(root));
         prefetch.StartFolder("ui");
