@@ -88,7 +88,7 @@ public sealed partial class NetManager : Component
     /// <summary>The matchmaker client; our server's HTTP API unless a test or tool gives another.</summary>
     public IMatchmaker networkMatch
     {
-        get => _networkMatch ??= new HttpMatchmaker(Scene.Post);
+        get => _networkMatch ??= new HttpMatchmaker(Scene.Post, account: () => ServerConnector.instance?.auth);
         set => _networkMatch = value;
     }
 

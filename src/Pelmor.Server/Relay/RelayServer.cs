@@ -25,17 +25,19 @@ public sealed class RelayServer : INetEventListener, IDisposable
     private readonly MatchRegistry _registry;
     private readonly ILogger<RelayServer> _log;
     private readonly TimeSpan _joinTimeout;
+    private readonly TimeSpan _seatReservation;
     private readonly NetManager _net;
     private readonly Dictionary<ulong, List<Seat>> _seatsByMatch = new();
     private Thread? _thread;
     private volatile bool _running;
     private long _forwarded;
 
-    public RelayServer(MatchRegistry registry, ILogger<RelayServer> log, TimeSpan joinTimeout, int disconnectTimeoutMs)
+    public RelayServer(MatchRegistry registry, ILogger<RelayServer> log, TimeSpan joinTimeout, TimeSpan seatReservation, int disconnectTimeoutMs)
     {
         _registry = registry;
         _log = log;
         _joinTimeout = joinTimeout;
+        _seatReservation = seatReservation;
         _net = new NetManager(this)
         {
             AutoRecycle = true,
@@ -74,7 +76,7 @@ public sealed class RelayServer : INetEventListener, IDisposable
                 if (Environment.TickCount64 >= nextSecond)
                 {
                     nextSecond += 1000;
-                    _registry.Sweep(_joinTimeout);
+                    _registry.Sweep(_joinTimeout, _seatReservation);
                     SendRoundTrips();
                 }
             }

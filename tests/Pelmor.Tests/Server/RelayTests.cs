@@ -66,11 +66,13 @@ public class RelayTests
         return false;
     }
 
-    private static (MatchInfo Host, MatchInfo Guest) MatchOnServer(TestServer server)
+    private const string HostUid = "host";
+
+    private static (MatchInfo Host, MatchInfo Guest) MatchOnServer(TestServer server, string hostUid = HostUid)
     {
         var registry = server.Server.Registry;
-        var (match, host, hostToken) = registry.Create("plm1", 2, true, null, 0, 0);
-        var (_, guest, guestToken) = registry.Join(match.NetworkId, null, 0);
+        var (match, host, hostToken) = registry.Create(hostUid, "plm1", 2, true, null, 0, 0);
+        var (_, guest, guestToken) = registry.Join("guest-" + match.NetworkId, match.NetworkId, null, 0);
         return (new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, host.NodeId, hostToken),
                 new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, guest!.NodeId, guestToken!));
     }
@@ -181,7 +183,7 @@ public class RelayTests
     {
         await using var server = await TestServer.StartAsync();
         var (hostInfo, guestInfo) = MatchOnServer(server);
-        var (otherHostInfo, otherGuestInfo) = MatchOnServer(server);
+        var (otherHostInfo, otherGuestInfo) = MatchOnServer(server, "other host");
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         var otherHost = new Device(new LiteNetTransport());
@@ -275,7 +277,7 @@ public class RelayTests
             host.Connect(hostInfo, true);
             guest.Connect(guestInfo, false);
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
-            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, server.Server.Registry.Destroy(hostInfo.NetworkId, 0, hostInfo.AccessToken));
+            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, server.Server.Registry.Destroy(HostUid, hostInfo.NetworkId, 0));
             Assert.True(PollUntil(() => host.RelayEvents.Contains(RelayEventType.Disconnected) && guest.RelayEvents.Contains(RelayEventType.Disconnected), host, guest));
         }
         finally
