@@ -35,8 +35,9 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
     public void TwoDevicesPlayAShortMatchToTheEndAndAgreeOnScoreAndClock()
     {
         var host = Device("Host FC", 11);
-        // The second device starts searching a little later and finds the first one's match.
-        Pacer.Run(1.0, host);
+        // The second device searches once the first one's match is on the matchmaker (sign-in and
+        // create take their time on a loaded machine), so it finds that match.
+        Assert.True(Pacer.RunUntil(() => host.HasLog("Search, waiting rival"), 10, host), Tail(host));
         var guest = Device("Guest FC", 12);
 
         Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 25, host, guest),

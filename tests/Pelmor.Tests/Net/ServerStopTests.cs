@@ -29,7 +29,9 @@ public sealed class ServerStopTests : IAsyncLifetime
     public void ServerStoppedMidMatchIsALostConnectionForBoth()
     {
         var host = Device("Host FC", 21, matchSeconds: 60);
-        Pacer.Run(1.0, host);
+        // The second device searches once the first one's match is on the matchmaker (sign-in and
+        // create take their time on a loaded machine), so it finds that match.
+        Assert.True(Pacer.RunUntil(() => host.HasLog("Search, waiting rival"), 10, host), Tail(host));
         var guest = Device("Guest FC", 22, matchSeconds: 60);
         Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 25, host, guest),
             "no match under way\n--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
