@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Pelmor.Server.Accounts;
 using Pelmor.Server.Backend;
 using Pelmor.Server.Companion;
 using Pelmor.Server.Http;
@@ -69,7 +70,9 @@ public sealed class PelmorServer : IAsyncDisposable
         store.Initialise();
         await DemoProfiles.SeedAsync(store);
 
+        AccountsModule.AddServices(builder.Services, options);
         var app = builder.Build();
+        await AccountsModule.PrepareAsync(app.Services);
         var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
         var relay = new RelayServer(registry, app.Services.GetRequiredService<ILogger<RelayServer>>(),
             TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), options.RelayDisconnectTimeoutMs);
@@ -80,6 +83,8 @@ public sealed class PelmorServer : IAsyncDisposable
             app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
 
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
+        AccountsModule.UseMiddleware(app);
+        AccountEndpoints.Map(app, options.PublicBaseUrl);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);

@@ -29,6 +29,11 @@ public sealed class ServerOptions
     /// </summary>
     public string CompanionDir { get; set; } = "";
 
+    /// <summary>Sign-in, register and profile form posts allowed per client address and minute.</summary>
+    public int AccountFormsPerMinute { get; set; } = 20;
+    /// <summary>Whether the account provider refuses plain http (set it when the server is reached over https).</summary>
+    public bool RequireHttps { get; set; }
+
     public int MaxBodyBytes { get; set; } = 64 * 1024;
     public int MaxRecordBytes { get; set; } = 16 * 1024;
 
