@@ -1,4 +1,3 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.EntityFrameworkCore;
 using OpenIddict.Abstractions;
@@ -15,7 +14,8 @@ namespace Pelmor.Server.Accounts;
 public static class AccountsModule
 {
     public const string CookieScheme = "pelmor.account";
-    public const string FormsPolicy = "account-forms";
+    /// <summary>Form posts count against the server's sign-in limit per client address.</summary>
+    public const string FormsPolicy = Http.RateLimits.SignIn;
     /// <summary>The game's registration: a public native client, so only PKCE protects its codes.</summary>
     public const string DesktopClientId = "pelmor-desktop";
     /// <summary>Loopback redirects of the desktop client; the port is whatever the game listens on (RFC 8252).</summary>
@@ -42,19 +42,6 @@ public static class AccountsModule
         });
         services.AddAuthorization();
         services.AddAntiforgery(a => a.Cookie.Name = "pelmor_form");
-
-        services.AddRateLimiter(limiter =>
-        {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.AddPolicy(FormsPolicy, ctx => RateLimitPartition.GetFixedWindowLimiter(
-                ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.AccountFormsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-            limiter.OnRejected = async (rejected, ct) =>
-            {
-                rejected.HttpContext.Response.ContentType = "text/html; charset=utf-8";
-                await rejected.HttpContext.Response.WriteAsync(AccountPages.Message(PageTexts.FromRequest(rejected.HttpContext.Request), "too_many"), ct);
-            };
-        });
 
         services.AddOpenIddict()
             .AddCore(core =>
@@ -126,6 +113,5 @@ public static class AccountsModule
     {
         app.UseAuthentication();
         app.UseAuthorization();
-        app.UseRateLimiter();
     }
 }

@@ -115,7 +115,7 @@ public sealed class AccountProviderTests
     [Fact]
     public async Task FormPostsAreRateLimitedPerAddress()
     {
-        await using var server = await TestServer.StartAsync(configure: o => o.AccountFormsPerMinute = 3);
+        await using var server = await TestServer.StartAsync(configure: o => o.RateLimits.SignIn = new() { Permits = 3 });
         using var browser = new AccountBrowser(server.BaseUrl);
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 5; i++) statuses.Add((await browser.SignInAsync("x@example.org", "wrong password")).StatusCode);
