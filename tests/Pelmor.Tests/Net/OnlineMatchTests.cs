@@ -73,8 +73,8 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.NotEqual(firstHost, host.MatchObjectId);
         Assert.NotEqual(firstGuest, guest.MatchObjectId);
         Assert.Equal("Guest FC", host.RivalName);
-        Assert.Equal(1, host.CountLog("NetManager searchAndJoinMatch"));
-        Assert.Equal(1, host.CountLog("CmdSendTeamInfo"));
+        Assert.True(host.CountLog("NetManager searchAndJoinMatch") == 1, Tail(host));
+        Assert.True(host.CountLog("CmdSendTeamInfo") == 1, Tail(host));
 
         // Both sides played: paths, passes and shots went across, and none was refused.
         Assert.True(host.OutgoingUserBytes > 100 && guest.OutgoingUserBytes > 100);

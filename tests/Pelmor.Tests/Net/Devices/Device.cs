@@ -71,9 +71,12 @@ public sealed class Device
     public MemoryLogSink Logs { get; }
     public MemoryMatchProgress Progress { get; }
 
-    public void Frame()
+    public void Frame() => FrameOf(HeadlessHost.FrameTime);
+
+    /// <summary>One frame of that many seconds, as a device on a real network runs them.</summary>
+    public void FrameOf(double seconds)
     {
-        Host.RunFrames(1);
+        Host.Scene.Frame((float)seconds);
         if (_autoplay) TakeTheControls();
         if (_rival != null) PollRawRival();
     }

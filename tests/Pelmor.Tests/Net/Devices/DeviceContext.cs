@@ -42,26 +42,27 @@ public sealed class DeviceContext : AssemblyLoadContext
 public sealed record DeviceOptions(string Name, int Seed, string? ServerUrl, double MatchSeconds = 90, bool Autoplay = true, bool Online = true);
 
 /// <summary>
-/// Steps devices together at the pace of real time: the network is real, so the game's clocks
-/// must not run ahead of it. The budget is game time, not wall time: on a loaded machine the
-/// frames fall behind the wall clock and catch up, and a wait never runs out for want of frames.
+/// Steps devices together in real time, as phones run: the network is real, so each frame lasts
+/// what the wall clock says. On a loaded machine frames come late and last longer, and the game's
+/// clocks still keep the network's pace; a fixed frame time would let them fall behind it.
 /// </summary>
 public static class Pacer
 {
     public const double Frame = 1.0 / 60.0;
 
-    /// <summary>Steps every device a frame at a time until the condition holds; false when maxSeconds of game time ran out.</summary>
+    /// <summary>Steps every device a frame at a time until the condition holds; false when maxSeconds ran out.</summary>
     public static bool RunUntil(Func<bool> done, double maxSeconds, params DeviceHandle[] devices)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var max = (long)Math.Ceiling(maxSeconds / Frame);
-        for (var frames = 0L; frames < max;)
+        var last = 0.0;
+        while (last < maxSeconds)
         {
             if (done()) return true;
-            foreach (var d in devices) d.Frame();
-            frames++;
-            var ahead = frames * Frame - clock.Elapsed.TotalSeconds;
-            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            var wait = last + Frame - clock.Elapsed.TotalSeconds;
+            if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            var now = clock.Elapsed.TotalSeconds;
+            foreach (var d in devices) d.FrameOf(now - last);
+            last = now;
         }
         return done();
     }

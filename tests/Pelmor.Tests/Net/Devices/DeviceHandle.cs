@@ -6,6 +6,7 @@ public sealed class DeviceHandle(object device) : IDisposable
     private readonly dynamic _d = device;
 
     public void Frame() => _d.Frame();
+    public void FrameOf(double seconds) => _d.FrameOf(seconds);
     public string MatchState => _d.MatchState;
     public bool InMatch => _d.InMatch;
     public bool IsServer => _d.IsServer;
