@@ -82,7 +82,8 @@ public sealed class PelmorServer : IAsyncDisposable
         rateLimited = new RefusalTally(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
         var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
         var relay = new RelayServer(registry, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), TimeSpan.FromSeconds(options.SeatReservationSeconds), options.RelayDisconnectTimeoutMs);
+            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), TimeSpan.FromSeconds(options.SeatReservationSeconds), options.RelayDisconnectTimeoutMs,
+            reportPeriod);
         var server = new PelmorServer(app, relay, store, options, registry, rateLimited);
 
         var auth = new UserAuth(store);
