@@ -54,6 +54,7 @@ public sealed class PelmorServer : IAsyncDisposable
         var options = new ServerOptions();
         builder.Configuration.GetSection(ServerOptions.Section).Bind(options);
         configure?.Invoke(options);
+        await RelayAddressCheck.EnsureUsableAsync(options);
 
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o =>
