@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Pelmor.Server.Accounts;
 using Pelmor.Server.Backend;
 using Pelmor.Server.Companion;
 using Pelmor.Server.Diagnostics;
@@ -85,7 +86,9 @@ public sealed class PelmorServer : IAsyncDisposable
         store.Initialise();
         await DemoProfiles.SeedAsync(store);
 
+        AccountsModule.AddServices(builder.Services, options);
         var app = builder.Build();
+        await AccountsModule.PrepareAsync(app.Services);
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         rateLimited = new RefusalTally(loggers.CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
@@ -103,6 +106,8 @@ public sealed class PelmorServer : IAsyncDisposable
         app.UseMiddleware<BrokenBodyGuard>(brokenBodies);
         app.UseRateLimiter();
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
+        AccountsModule.UseMiddleware(app);
+        AccountEndpoints.Map(app, options.PublicBaseUrl);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);

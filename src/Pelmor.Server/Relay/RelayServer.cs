@@ -25,6 +25,11 @@ public sealed class RelayServer : INetEventListener, IDisposable
         public Seat? Partner;
     }
 
+    // Told to a member whose match ended on the matchmaker, so that it does not take the closed
+    // link for a relay that went away; a stopping relay says so too.
+    private static readonly byte[] MatchEndedData = [(byte)RelayCloseReason.MatchEnded];
+    private static readonly byte[] ShuttingDownData = [(byte)RelayCloseReason.ShuttingDown];
+
     private readonly MatchRegistry _registry;
     private readonly ILogger<RelayServer> _log;
     private readonly TimeSpan _joinTimeout;
@@ -89,7 +94,7 @@ public sealed class RelayServer : INetEventListener, IDisposable
             {
                 _net.PollEvents();
                 while (_registry.TryTakeEvicted(out var member))
-                    if (member.RelaySeat is Seat seat) _net.DisconnectPeer(seat.Peer);
+                    if (member.RelaySeat is Seat seat) _net.DisconnectPeer(seat.Peer, MatchEndedData);
                 if (Environment.TickCount64 >= nextSecond)
                 {
                     nextSecond += 1000;
@@ -219,6 +224,7 @@ public sealed class RelayServer : INetEventListener, IDisposable
     {
         _running = false;
         _thread?.Join(2000);
+        _net.DisconnectAll(ShuttingDownData);
         _net.Stop();
         if (NetDebug.Logger == _libraryLog) NetDebug.Logger = null;
         _libraryLog.Dispose();

@@ -23,9 +23,18 @@ public sealed class ServerFixture : IAsyncLifetime
         });
     }
 
+    private bool _stopped;
+
+    /// <summary>Stops the server as its operator would, mid-whatever; the folder goes at the end.</summary>
+    public async Task StopAsync()
+    {
+        _stopped = true;
+        await Server.DisposeAsync();
+    }
+
     public async Task DisposeAsync()
     {
-        await Server.DisposeAsync();
+        if (!_stopped) await Server.DisposeAsync();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }
