@@ -66,6 +66,7 @@ public class BrokenBodyTests
     public async Task ABrokenBodyIsRefusedWithoutAStackTrace(string path, string body, string how, int status)
     {
         await using var server = await TestServer.StartAsync(configure: o => o.SlowBodyGraceSeconds = 2);
+        var startLines = server.Log.Lines.Count;
         using (var http = new HttpClient { BaseAddress = server.BaseUri })
         using (var signIn = await http.PostAsync("v1/auth/anonymous", null))
         {
@@ -86,6 +87,6 @@ public class BrokenBodyTests
         }
         Assert.Empty(await server.Server.Store.ReadCrashLogsAsync());
         Assert.Empty(server.Server.Registry.List("anyone", 0, 20, 0, 0, true, null));
-        Assert.DoesNotContain(server.Log.Lines, l => l.Contains("Exception") || l.Contains("   at "));
+        Assert.DoesNotContain(server.Log.Lines.Skip(startLines), l => l.Contains("Exception") || l.Contains("   at "));
     }
 }

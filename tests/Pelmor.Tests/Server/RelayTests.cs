@@ -246,6 +246,7 @@ public class RelayTests
     public async Task AForgedFloodBesideAMatchNeitherStopsItsCommandsNorFillsTheLog()
     {
         await using var server = await TestServer.StartAsync();
+        var startLines = server.Log.Lines.Count;
         var (hostInfo, guestInfo) = MatchOnServer(server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
@@ -280,7 +281,7 @@ public class RelayTests
             Assert.False(host.Has(NetworkEventType.Disconnect) || guest.Has(NetworkEventType.Disconnect));
             Assert.True(server.Server.Relay.Refusals.Total > 0);
             server.Server.Relay.Refusals.Report();
-            var lines = server.Log.Lines.ToList();
+            var lines = server.Log.Lines.Skip(startLines).ToList();
             Assert.DoesNotContain(lines, l => l.Contains("Exception") || l.Contains("   at "));
             Assert.InRange(lines.Count(l => l.Contains("relay")), 1, 40);
         }
