@@ -44,20 +44,30 @@ public static class DesktopProgram
 
         DataDirectory data;
         FontSet fonts;
+        DataDirectoryLock? folderLock = null;
         try
         {
             data = new DataDirectory(options.DataDir ?? DataDirectory.DefaultPath());
             data.EnsureWritable();
+            folderLock = DataDirectoryLock.TryAcquire(data)
+                         ?? throw new StartupException("the game is already running with the data folder " + data.Path +
+                                                       " (close it, or give this one another --data-dir)");
             fonts = FontSet.Load();
             RequireDisplay();
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
+            folderLock?.Dispose();
             Console.Error.WriteLine("pelmor: " + e.Message);
             return ExitFailure;
         }
 
         Log.AddSink(new ConsoleLogSink());
+        // With the folder ours alone, every temporary file of our naming in it is a write that a
+        // killed process never finished.
+        var stale = data.RemoveStaleTemporaryFiles();
+        if (stale > 0) Console.WriteLine("Pelmor removed " + stale + " unfinished temporary files from the data folder");
+        using (folderLock)
         using (fonts)
         {
             PelmorGame? game = null;

@@ -60,11 +60,12 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         _data = data;
         _resources = resources;
         _fonts = fonts;
-        _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
+        var (width, height) = FitToScreen(options.WindowWidth, options.WindowHeight);
+        _windowedSize = new Point(width, height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = !options.NoVsync,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
@@ -90,9 +91,22 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     /// <summary>The process start time, for the start-to-first-frame figure.</summary>
     public DateTime ProcessStart { get; init; } = DateTime.Now;
 
+    private static (int, int) FitToScreen(int width, int height)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var fitted = WindowFit.Fit(width, height, mode.Width, mode.Height);
+        if (fitted != (width, height))
+            Console.WriteLine("Pelmor window " + width + "x" + height + " does not fit the screen " + mode.Width + "x" + mode.Height +
+                              ", opened at " + fitted.Width + "x" + fitted.Height);
+        return fitted;
+    }
+
     protected override void LoadContent()
     {
         Sdl.Init();
+        if (VideoDriverCheck.Problem(Sdl.CurrentVideoDriver(), Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"),
+                Environment.GetEnvironmentVariable("DISPLAY")) is string problem)
+            throw new StartupException(problem);
         _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts);
         _audio = SoundEffectAudioBackend.Create(_resources);
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
