@@ -112,7 +112,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var device = new DesktopDevice(_data, display.Width, display.Height, GraphicsAdapter.DefaultAdapter.Description ?? "OpenGL",
             requestCapture: done => _captures.Enqueue(done),
-            quit: () => _quitRequested = true);
+            quit: () => _quitRequested = true, graphicsDetails: GlFacts.Read());
         var services = new HostServices
         {
             Resources = _resources,

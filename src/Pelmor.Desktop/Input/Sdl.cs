@@ -65,6 +65,9 @@ internal static class Sdl
     /// <summary>The name of the video driver SDL runs on ("x11", "wayland", "offscreen"…), null before it started one.</summary>
     public static string? CurrentVideoDriver() => Marshal.PtrToStringUTF8(GetCurrentVideoDriverRaw());
 
+    [DllImport(Library, EntryPoint = "SDL_GL_GetProcAddress")]
+    public static extern IntPtr GetGlProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
     [DllImport(Library, EntryPoint = "SDL_SetClipboardText")]
     public static extern int SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 }

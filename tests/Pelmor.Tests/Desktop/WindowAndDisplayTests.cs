@@ -32,3 +32,15 @@ public class WindowAndDisplayTests
         if (problem != null && display != null) Assert.Contains("DISPLAY=" + display, problem);
     }
 }
+
+public class GlFactsTests
+{
+    [Theory]
+    [InlineData("4.50", 45)]
+    [InlineData("4.60 NVIDIA", 46)]
+    [InlineData("1.20", 12)]
+    [InlineData("OpenGL ES GLSL ES 3.20", 32)]
+    [InlineData("", null)]
+    public void ShaderLevelComesFromTheShadingLanguageVersion(string glsl, int? level) =>
+        Assert.Equal(level, Pelmor.Desktop.Rendering.GlFacts.ShaderLevel(glsl));
+}
