@@ -131,9 +131,32 @@ public sealed class GameManager : Component, IGameStateOwner
         initAudio();
         StoreManager.instance.init();
 
-        BaseScreen.createScreen(ScreenPath.Main)?.show();
         isStarted = true;
+        if (options.StartMatch)
+        {
+            startMatchAtOnce();
+            return;
+        }
+        BaseScreen.createScreen(ScreenPath.Main)?.show();
         _drawnAtMainShown = Scene.FramesDrawn;
+    }
+
+    /// <summary>
+    /// The saved team against a roster bot of the level asked for, set up as the lobby's computer
+    /// match is, without the lobby; leaving it leads to the main screen.
+    /// </summary>
+    private void startMatchAtOnce()
+    {
+        var net = Net.NetManager.instance;
+        if (net == null)
+        {
+            Log.Error("GameManager startMatchAtOnce:: no NetManager in the scene");
+            return;
+        }
+        var bot = BotTeamFactory.getBotTeam(Scene, MatchBoot.parseLevel(options.BotLevel));
+        Log.Debug("GameManager startMatchAtOnce against " + bot.teamInfo.teamName);
+        net.StartLocalServer();
+        net.readyMatch(bot.teamInfo, bot.aiSettings, 0f);
     }
 
     /// <summary>The backend, social and crash clients: our server's when an address was given, the local ones otherwise.</summary>
