@@ -20,6 +20,8 @@ public sealed record SimOptions
     public bool ladder { get; init; }
     public bool quiet { get; init; }
     public bool help { get; init; }
+    private bool homeGiven { get; init; }
+    private bool awayGiven { get; init; }
 
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static SimOptions parse(IReadOnlyList<string> args)
@@ -35,8 +37,8 @@ public sealed record SimOptions
             }
             o = arg switch
             {
-                "--home" => o with { home = Level(Value()) },
-                "--away" => o with { away = Level(Value()) },
+                "--home" => o with { home = Level(Value()), homeGiven = true },
+                "--away" => o with { away = Level(Value()), awayGiven = true },
                 "--matches" => o with { matches = Count(arg, Value(), 1) },
                 "--seed" => o with { seed = Whole(arg, Value()) },
                 "--json" => o with { json = Value() },
@@ -47,15 +49,19 @@ public sealed record SimOptions
                 _ => throw new ArgumentException("unknown argument '" + arg + "'"),
             };
         }
-        // Seeds of all matches must stay whole numbers.
-        if ((long)o.seed + o.matches > int.MaxValue) throw new ArgumentException("--seed plus --matches is too large");
+        // Match i plays with seed + i, so the last seed (seed + matches - 1) must stay a whole number.
+        if ((long)o.seed + o.matches - 1 > int.MaxValue) throw new ArgumentException("--seed plus --matches is too large");
+        if (o.ladder && (o.homeGiven || o.awayGiven))
+            throw new ArgumentException("--ladder plays every level itself; leave out --home and --away");
         return o;
     }
 
     private static AILevelEnum Level(string text)
     {
-        if (Enum.TryParse<AILevelEnum>(text.Trim(), true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _))
-            return level;
+        // Enum parsing would also take numbers and comma lists ("NORMAL,EASY" as the two ORed): names only.
+        foreach (var level in Enum.GetValues<AILevelEnum>())
+            if (string.Equals(level.ToString(), text.Trim(), StringComparison.OrdinalIgnoreCase))
+                return level;
         throw new ArgumentException("a level is one of BEGINNER, EASY, NORMAL, HARD, VERY_HARD, not '" + text + "'");
     }
 

@@ -17,6 +17,9 @@ public class SimOptionsTests
     [Theory]
     [InlineData("--home MEDIUM", "a level is one of")]
     [InlineData("--home 3", "a level is one of")] // a number is not a level name
+    [InlineData("--home NORMAL,EASY", "a level is one of")] // nor a list of them
+    [InlineData("--ladder --home HARD", "leave out --home and --away")]
+    [InlineData("--away EASY --ladder", "leave out --home and --away")]
     [InlineData("--matches 0", "--matches must be at least 1")]
     [InlineData("--matches many", "--matches needs a whole number")]
     [InlineData("--seed", "--seed needs a value")]
@@ -26,5 +29,12 @@ public class SimOptionsTests
     {
         var e = Assert.Throws<ArgumentException>(() => SimOptions.parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void TheLargestSeedPlaysOneMatch()
+    {
+        Assert.Equal(int.MaxValue, SimOptions.parse(["--seed", "2147483647", "--matches", "1"]).seed);
+        Assert.Throws<ArgumentException>(() => SimOptions.parse(["--seed", "2147483647", "--matches", "2"]));
     }
 }
