@@ -494,4 +494,9 @@ menus_walk() {
 menus_walk
 # ---- end of the team, cup and settings walk ---------------------------------------------------
 
+# What a new player meets before the menus and on the way back out (scripts/smoke/).
+source scripts/smoke/start-and-back-walks.sh
+start_walks
+back_walks
+
 finish

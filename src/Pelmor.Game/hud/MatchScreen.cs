@@ -194,7 +194,11 @@ public sealed partial class MatchScreen : BaseScreen
         alert.closeBtn.Node.SetActive(false);
         alert.descTxt.Value = MatchText.translate("PAUSED");
         AlertPopup.relabel(alert.okBtn, "RESUME");
-        alert.okBtn.OnClick += () => Time.TimeScale = 1f;
+        alert.okBtn.OnClick += () =>
+        {
+            Log.Debug("MatchScreen resume");
+            Time.TimeScale = 1f;
+        };
         // Back resumes, as the only button does.
         alert.backBtn = alert.okBtn;
     }
