@@ -93,7 +93,7 @@ public static class RelayLoad
         // Phases the main thread moves the workers through; each client is touched only by its worker.
         long sendStart = 0;
         var stop = 0;
-        var connected = new CountdownEvent(workers);
+        using var connected = new CountdownEvent(workers);
         var rng = new Random(7);
         var phase = clients.Select(_ => rng.NextDouble() / o.Rate).ToArray();
         var threads = Enumerable.Range(0, workers).Select(w => new Thread(() =>

@@ -43,7 +43,7 @@ public static class DesktopProgram
         }
 
         DataDirectory data;
-        FontSet fonts;
+        FontSet? fonts = null;
         DataDirectoryLock? folderLock = null;
         try
         {
@@ -57,6 +57,7 @@ public static class DesktopProgram
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
+            fonts?.Dispose();
             folderLock?.Dispose();
             Console.Error.WriteLine("pelmor: " + e.Message);
             return ExitFailure;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -32,6 +33,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly DataDirectory _data;
     private readonly Resources _resources;
     private readonly FontSet _fonts;
+    [SuppressMessage("Reliability", "CA2213", Justification = "the game disposes its graphics device manager itself")]
     private readonly GraphicsDeviceManager _graphics;
     private readonly FramePacer _pacer;
     private readonly FrameStats _stats = new();
@@ -39,6 +41,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly Queue<Action<byte[]?>> _captures = new();
 
     private Pelmor.Platform.Scene.Scene? _scene;
+    [SuppressMessage("Reliability", "CA2213", Justification = "disposed in UnloadContent, with the graphics device")]
     private SceneRenderer? _renderer;
     private IAudioBackend? _audio;
     private MouseFinger? _mouse;

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Game.Shell;
 
@@ -34,7 +35,7 @@ public sealed class HttpPhotoDownloader : IPhotoDownloader
             done(null, "not an http or https address");
             return;
         }
-        Task.Run(async () =>
+        Background.Run("HttpPhotoDownloader download", async () =>
         {
             try
             {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Pelmor.Platform.Net;
 
@@ -76,7 +77,7 @@ public sealed class LoopbackNetwork
 
     private Member AddMember(Match m)
     {
-        var token = _random.NextInt64().ToString("x16");
+        var token = _random.NextInt64().ToString("x16", CultureInfo.InvariantCulture);
         var member = new Member(m.NextNode++, token);
         m.Members.Add(member);
         return member;

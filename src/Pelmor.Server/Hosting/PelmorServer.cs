@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Pelmor.Server.Backend;
+using Pelmor.Server.Companion;
 using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 using Pelmor.Server.Relay;
@@ -83,6 +84,8 @@ public sealed class PelmorServer : IAsyncDisposable
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);
         MatchmakerEndpoints.Map(app, registry, () => (options.RelayAddressForPlayers, relay.Port));
+
+        CompanionWatch.Start(app, options.CompanionDir);
 
         relay.Start(options.BindAddress, options.RelayPort);
         try

@@ -23,6 +23,12 @@ public sealed class ServerOptions
     /// <summary>When set, records and events live in PostgreSQL instead of SQLite.</summary>
     public string PostgresConnection { get; set; } = "";
 
+    /// <summary>
+    /// When set, the server is the companion of the games started beside it (scripts/play.sh): it
+    /// stops once no lease in this folder names a running game.
+    /// </summary>
+    public string CompanionDir { get; set; } = "";
+
     public int MaxBodyBytes { get; set; } = 64 * 1024;
     public int MaxRecordBytes { get; set; } = 16 * 1024;
 
@@ -40,6 +46,7 @@ public sealed class ServerOptions
         ["--data-dir"] = Section + ":DataDir",
         ["--postgres"] = Section + ":PostgresConnection",
         ["--max-body-bytes"] = Section + ":MaxBodyBytes",
+        ["--companion-dir"] = Section + ":CompanionDir",
     };
 
     /// <summary>$XDG_DATA_HOME/pelmor-server, by default ~/.local/share/pelmor-server.</summary>

@@ -23,7 +23,7 @@ public sealed class SessionTests
     [MemberData(nameof(Timeouts))]
     public void SearchStepThatTimesOutInTheLobbyEndsInABotMatch(string step, double seconds)
     {
-        var d = Device();
+        using var d = Device();
         switch (step)
         {
             case "list unanswered":
@@ -56,7 +56,7 @@ public sealed class SessionTests
     [Fact]
     public void TimeoutAwayFromTheLobbyStartsNoBotMatch()
     {
-        var d = Device();
+        using var d = Device();
         d.SetMatchmaker("Silent", true);
         d.Search();
         Assert.True(Pacer.FramesUntil(() => d.HasLog("Search, timeout!!"), 7, d) > 0);
@@ -68,7 +68,7 @@ public sealed class SessionTests
     [Fact]
     public void ListOfLeftoverMatchesCountsAsEmpty()
     {
-        var d = Device();
+        using var d = Device();
         d.ListLeftover(424242);
         d.ShowLobby();
         Pacer.FramesUntil(() => d.HasLog("NetManager Create match succeeded"), 1, d);
@@ -79,7 +79,7 @@ public sealed class SessionTests
     [Fact]
     public void FirstOfTwoListedMatchesIsJoined()
     {
-        var d = Device();
+        using var d = Device();
         var first = d.AddWaitingMatch("plm1");
         d.AddWaitingMatch("plm2");
         d.ShowLobby();
@@ -95,7 +95,7 @@ public sealed class SessionTests
     [InlineData("FailCreate", false, "list,create")]
     public void FailedAnswerFallsThroughToTheNextStep(string knob, bool withListedMatch, string calls)
     {
-        var d = Device();
+        using var d = Device();
         if (withListedMatch) d.AddWaitingMatch("plm1");
         d.SetMatchmaker(knob, true);
         d.ShowLobby();
@@ -109,7 +109,7 @@ public sealed class SessionTests
     [Fact]
     public void BotMatchSendsNothingAndEndsKeepingSingleUser()
     {
-        var d = Device();
+        using var d = Device();
         d.SetMatchmaker("FailCreate", true);
         d.ShowLobby();
         Assert.True(Pacer.FramesUntil(() => d.MatchState == "PLAYING", 10, d) > 0, d.LogTail());

@@ -117,7 +117,8 @@ public class MatchmakerTests
     {
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
-        var r = await http.PostAsync("v1/matches", new StringContent(body, Encoding.UTF8, "application/json"));
+        using var content = new StringContent(body, Encoding.UTF8, "application/json");
+        var r = await http.PostAsync("v1/matches", content);
         Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
         Assert.Equal(0, server.Server.Registry.Count);
     }
@@ -147,7 +148,7 @@ public class MatchmakerTests
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         foreach (var token in new[] { null, "not-a-token" })
         {
-            var req = new HttpRequestMessage(HttpMethod.Delete, "v1/matches/" + record.NetworkId);
+            using var req = new HttpRequestMessage(HttpMethod.Delete, "v1/matches/" + record.NetworkId);
             if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(req)).StatusCode);
         }

@@ -30,7 +30,7 @@ public class ConsoleSystemPageTests
     public void WithoutDriverFactsTheTextureLimitIsStillTheDeviceLines()
     {
         var page = Page(Facts);
-        Assert.Equal(DeviceInfoText.MaxTextureSize.ToString(), page["maxTextureSize"]);
+        Assert.Equal(DeviceInfoText.MaxTextureSize.ToString(System.Globalization.CultureInfo.InvariantCulture), page["maxTextureSize"]);
         Assert.Contains("maxTextureSize : " + page["maxTextureSize"], DeviceInfoText.Build(Facts));
         Assert.Equal(ConsoleSystemPage.Unknown, page["graphicsDeviceVendor"]);
     }

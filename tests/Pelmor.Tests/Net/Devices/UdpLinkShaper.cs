@@ -39,7 +39,7 @@ public sealed class UdpLinkShaper : IDisposable
     private void Start(Action loop)
     {
         var t = new Thread(() => { try { loop(); } catch (Exception) when (_stop.IsCancellationRequested) { } }) { IsBackground = true };
-        _threads.Add(t);
+        lock (_threads) _threads.Add(t);
         t.Start();
     }
 
@@ -101,5 +101,10 @@ public sealed class UdpLinkShaper : IDisposable
         _stop.Cancel();
         _front.Dispose();
         foreach (var b in _backs.Values) b.Dispose();
+        Thread[] threads;
+        lock (_threads) threads = _threads.ToArray();
+        foreach (var t in threads) t.Join(TimeSpan.FromSeconds(2));
+        _queue.Dispose();
+        _stop.Dispose();
     }
 }
