@@ -39,6 +39,8 @@ foreach (var a in serverArgs) psi.ArgumentList.Add(a);
 psi.Environment["Logging__LogLevel__Default"] = "Warning";
 psi.Environment["Logging__LogLevel__Pelmor.Server.Hosting.PelmorServer"] = "Information";
 psi.Environment["Logging__LogLevel__Pelmor.Server"] = "Information";
+// The writers sign in their users from this one address, faster than any player would.
+psi.Environment["Pelmor__RateLimits__SignIn__Permits"] = "0";
 
 using var server = Process.Start(psi)!;
 string? baseUrl = null;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelmor.Desktop.Rendering;
 using Pelmor.Desktop.Text;
 using Pelmor.Platform.Content;
 using Pelmor.Platform.Logging;
@@ -43,7 +44,9 @@ public static class DesktopProgram
         }
 
         DataDirectory data;
-        FontSet? fonts = null;
+        Task<FontSet> fonts;
+        Resources resources;
+        PicturePrefetch prefetch;
         DataDirectoryLock? folderLock = null;
         try
         {
@@ -52,12 +55,20 @@ public static class DesktopProgram
             folderLock = DataDirectoryLock.TryAcquire(data)
                          ?? throw new StartupException("the game is already running with the data folder " + data.Path +
                                                        " (close it, or give this one another --data-dir)");
-            fonts = FontSet.Load();
+            StartupJit.Start(data);
+            // The fonts load and the menus' pictures decode on worker threads while the window opens;
+            // a missing font file still stops the start here, before any window.
+            var regular = FontLocator.Find(FontLocator.RegularFile);
+            var bold = FontLocator.Find(FontLocator.BoldFile);
+            var display = FontLocator.Find(FontLocator.DisplayFile);
             RequireDisplay();
+            fonts = Task.Run(() => FontSet.Load(regular, bold, display));
+            resources = OpenContent();
+            prefetch = new PicturePrefetch(resources);
+            prefetch.StartFolder("ui");
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
-            fonts?.Dispose();
             folderLock?.Dispose();
             Console.Error.WriteLine("pelmor: " + e.Message);
             return ExitFailure;
@@ -68,13 +79,13 @@ public static class DesktopProgram
         // killed process never finished.
         var stale = data.RemoveStaleTemporaryFiles();
         if (stale > 0) Console.WriteLine("Pelmor removed " + stale + " unfinished temporary files from the data folder");
-        using (folderLock)
-        using (fonts)
+        using var heldLock = folderLock;
+        try
         {
             PelmorGame? game = null;
             try
             {
-                game = new PelmorGame(options, data, OpenContent(), fonts) { ProcessStart = processStart };
+                game = new PelmorGame(options, data, resources, fonts, prefetch) { ProcessStart = processStart };
                 game.Run();
                 return game.ExitCode;
             }
@@ -107,6 +118,10 @@ public static class DesktopProgram
             {
                 game?.Dispose();
             }
+        }
+        finally
+        {
+            if (fonts.IsCompletedSuccessfully) fonts.Result.Dispose();
         }
     }
 

@@ -54,6 +54,9 @@ public sealed class HttpBackend : IBackend, IDisposable
     /// <summary>The current token for other clients of the same server (crash reports); never logged.</summary>
     internal string? SessionToken => Volatile.Read(ref _signedIn)?.Token;
 
+    /// <summary>The server this backend signs in to; its token is good only there.</summary>
+    internal Uri ServerBaseUrl => _http.BaseUrl;
+
     public BackendUser? CurrentUser => Volatile.Read(ref _signedIn) is { } c ? new BackendUser(c.Uid, "") : null;
 
     public event EventHandler? AuthStateChanged

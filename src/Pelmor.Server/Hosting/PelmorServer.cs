@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Pelmor.Server.Backend;
 using Pelmor.Server.Companion;
+using Pelmor.Server.Diagnostics;
 using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 using Pelmor.Server.Relay;
@@ -20,12 +21,14 @@ public sealed class PelmorServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly RelayServer _relay;
     private readonly ServerStore _store;
+    private readonly RefusalTally _rateLimited;
 
-    private PelmorServer(WebApplication app, RelayServer relay, ServerStore store, ServerOptions options, MatchRegistry registry)
+    private PelmorServer(WebApplication app, RelayServer relay, ServerStore store, ServerOptions options, MatchRegistry registry, RefusalTally rateLimited)
     {
         _app = app;
         _relay = relay;
         _store = store;
+        _rateLimited = rateLimited;
         Options = options;
         Registry = registry;
     }
@@ -36,6 +39,8 @@ public sealed class PelmorServer : IAsyncDisposable
     public int HttpPort { get; private set; }
     public int RelayPort => _relay.Port;
     public RelayServer Relay => _relay;
+    /// <summary>Calls the rate limiter refused since the start.</summary>
+    public long RateLimitedCount => _rateLimited.Total;
     public string BaseUrl => "http://" + FormatHost(Options.BindAddress) + ":" + HttpPort;
 
     public static async Task<PelmorServer> StartAsync(string[] args, Action<ServerOptions>? configure = null, Action<ILoggingBuilder>? logging = null)
@@ -65,25 +70,31 @@ public sealed class PelmorServer : IAsyncDisposable
             k.AddServerHeader = false;
         });
 
+        RefusalTally? rateLimited = null;
+        RateLimits.Add(builder.Services, options.RateLimits, () => rateLimited!);
+
         var store = new ServerStore(OpenDatabase(options));
         store.Initialise();
         await DemoProfiles.SeedAsync(store);
 
         var app = builder.Build();
+        var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
+        rateLimited = new RefusalTally(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
         var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
         var relay = new RelayServer(registry, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), options.RelayDisconnectTimeoutMs);
-        var server = new PelmorServer(app, relay, store, options, registry);
+            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), TimeSpan.FromSeconds(options.SeatReservationSeconds), options.RelayDisconnectTimeoutMs);
+        var server = new PelmorServer(app, relay, store, options, registry, rateLimited);
 
         var auth = new UserAuth(store);
         var config = new RemoteConfigSource(Path.Combine(options.DataDir, RemoteConfigSource.FileName), store,
             app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
 
+        app.UseRateLimiter();
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);
-        MatchmakerEndpoints.Map(app, registry, () => (options.RelayAddressForPlayers, relay.Port));
+        MatchmakerEndpoints.Map(app, registry, auth, () => (options.RelayAddressForPlayers, relay.Port));
 
         CompanionWatch.Start(app, options.CompanionDir);
 
@@ -95,6 +106,7 @@ public sealed class PelmorServer : IAsyncDisposable
         catch
         {
             relay.Dispose();
+            rateLimited.Dispose();
             store.Dispose();
             throw;
         }
@@ -121,6 +133,7 @@ public sealed class PelmorServer : IAsyncDisposable
     {
         await _app.StopAsync();
         _relay.Dispose();
+        _rateLimited.Dispose();
         await _app.DisposeAsync();
         _store.Dispose();
     }

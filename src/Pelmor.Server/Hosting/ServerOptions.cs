@@ -32,9 +32,20 @@ public sealed class ServerOptions
     public int MaxBodyBytes { get; set; } = 64 * 1024;
     public int MaxRecordBytes { get; set; } = 16 * 1024;
 
-    /// <summary>A member that got a token but never reached the relay is dropped after this long.</summary>
+    /// <summary>A host that got a token but never reached the relay is dropped after this long.</summary>
     public int RelayJoinTimeoutSeconds { get; set; } = 30;
+    /// <summary>
+    /// A joined seat is held this long for its player to reach the relay, then the match is open
+    /// again; a player's own search gives up on the connection after 6 s.
+    /// </summary>
+    public int SeatReservationSeconds { get; set; } = 6;
     public int RelayDisconnectTimeoutMs { get; set; } = 7000;
+
+    /// <summary>Refused calls and relay connection requests are counted and written as one line per this period.</summary>
+    public int RefusalReportSeconds { get; set; } = 60;
+
+    /// <summary>Requests each client address may make per window, by kind (Pelmor__RateLimits__SignIn__Permits=…).</summary>
+    public RateLimitsOptions RateLimits { get; set; } = new();
 
     public static readonly Dictionary<string, string> CommandLineSwitches = new()
     {

@@ -6,7 +6,7 @@ using Pelmor.Server.Http;
 
 namespace Pelmor.Server.Matchmaking;
 
-public enum MatchOutcome { Ok, NotFound, Full, WrongPassword, Forbidden, BadRequest }
+public enum MatchOutcome { Ok, NotFound, Full, WrongPassword, Forbidden, OwnMatch, BadRequest }
 
 /// <summary>
 /// The matches the matchmaker knows, shared by the HTTP API (any thread) and the relay (its own
@@ -25,53 +25,76 @@ public sealed class MatchRegistry(ILogger<MatchRegistry> log, TimeProvider clock
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public (RelayMatch Match, MatchMember Host, string Token) Create(string name, int size, bool advertise, string? password, int skill, int domain)
+    /// <summary>
+    /// A new match hosted by <paramref name="uid"/>. A user holds at most one listed match and one
+    /// seat that has not reached the relay: an earlier one of either is let go first.
+    /// </summary>
+    public (RelayMatch Match, MatchMember Host, string Token) Create(string uid, string name, int size, bool advertise, string? password, int skill, int domain)
     {
         lock (_gate)
         {
+            ReleaseHeldBy(uid, endListed: true);
             ulong id;
             do id = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) & 0x7FFF_FFFF_FFFF_FFFFUL; // positive for 64-bit signed readers
             while (id == 0 || _matches.ContainsKey(id));
-            var match = new RelayMatch(id, name, size, advertise, string.IsNullOrEmpty(password) ? null : Secrets.Hash(password), skill, domain, Now);
+            var match = new RelayMatch(id, uid, name, size, advertise, string.IsNullOrEmpty(password) ? null : Secrets.Hash(password), skill, domain, Now);
             _matches[id] = match;
-            var (host, token) = AddMember(match);
+            var (host, token) = AddMember(match, uid);
             match.HostNodeId = host.NodeId;
             log.LogInformation("match created network={NetworkId} name={Name} skill={Skill} listed={Listed}", id, name, skill, advertise);
             return (match, host, token);
         }
     }
 
-    public (MatchOutcome Outcome, MatchMember? Member, string? Token) Join(ulong networkId, string? password, int domain)
+    /// <summary>A seat in someone else's match; the user's earlier seat that never reached the relay is let go.</summary>
+    public (MatchOutcome Outcome, MatchMember? Member, string? Token) Join(string uid, ulong networkId, string? password, int domain)
     {
         lock (_gate)
         {
             if (!_matches.TryGetValue(networkId, out var match) || match.Domain != domain || match.Ended) return (MatchOutcome.NotFound, null, null);
+            if (match.HostUid == uid) return (MatchOutcome.OwnMatch, null, null);
             if (match.PasswordHash != null && (string.IsNullOrEmpty(password) || !Secrets.FixedTimeEquals(match.PasswordHash, Secrets.Hash(password))))
                 return (MatchOutcome.WrongPassword, null, null);
             if (match.Members.Count >= match.Size) return (MatchOutcome.Full, null, null);
-            var (member, token) = AddMember(match);
+            ReleaseHeldBy(uid, endListed: false);
+            var (member, token) = AddMember(match, uid);
             log.LogInformation("match joined network={NetworkId} node={NodeId} members={Members}", networkId, member.NodeId, match.Members.Count);
             return (MatchOutcome.Ok, member, token);
         }
     }
 
-    private (MatchMember, string) AddMember(RelayMatch match)
+    /// <summary>Lets go of the user's seats that have not reached the relay and, when asked, ends the matches it still lists.</summary>
+    private void ReleaseHeldBy(string uid, bool endListed)
+    {
+        foreach (var match in _matches.Values.ToList())
+        {
+            if (endListed && match.HostUid == uid && match.Listed)
+            {
+                EndMatch(match, "replaced by a new match of its host");
+                continue;
+            }
+            foreach (var m in match.Members.ToList())
+                if (m.OwnerUid == uid && !m.Connected) RemoveMember(m, "replaced by a new seat of its user");
+        }
+    }
+
+    private (MatchMember, string) AddMember(RelayMatch match, string uid)
     {
         var token = Secrets.NewToken();
-        var member = new MatchMember(match, match.NextNodeId++, Secrets.Hash(token), Now);
+        var member = new MatchMember(match, uid, match.NextNodeId++, Secrets.Hash(token), Now);
         match.Members.Add(member);
         return (member, token);
     }
 
-    /// <summary>Listed matches with room, closest skill first, then oldest first.</summary>
-    public List<MatchSummaryDto> List(int page, int pageSize, int skill, int domain, bool filterOutPrivate, string? nameFilter)
+    /// <summary>Listed matches of other users with room, closest skill first, then oldest first.</summary>
+    public List<MatchSummaryDto> List(string uid, int page, int pageSize, int skill, int domain, bool filterOutPrivate, string? nameFilter)
     {
         pageSize = Math.Clamp(pageSize, 1, MaxPageSize);
         page = Math.Max(0, page);
         lock (_gate)
         {
             return _matches.Values
-                .Where(m => m.Listed && !m.Ended && m.Domain == domain && m.Members.Count < m.Size)
+                .Where(m => m.Listed && !m.Ended && m.Domain == domain && m.Members.Count < m.Size && m.HostUid != uid)
                 .Where(m => !filterOutPrivate || !m.IsPrivate)
                 .Where(m => string.IsNullOrEmpty(nameFilter) || m.Name.Contains(nameFilter, StringComparison.Ordinal))
                 .OrderBy(m => Math.Abs((long)m.Skill - skill)).ThenBy(m => m.CreatedAt)
@@ -81,21 +104,16 @@ public sealed class MatchRegistry(ILogger<MatchRegistry> log, TimeProvider clock
         }
     }
 
-    /// <summary>The member whose access token this is, in that match.</summary>
-    private MatchMember? MemberByToken(RelayMatch match, string? token)
-    {
-        if (token == null) return null;
-        var hash = Secrets.Hash(token);
-        return match.Members.FirstOrDefault(m => Secrets.FixedTimeEquals(m.TokenHash, hash));
-    }
+    /// <summary>The caller's own member of the match, or null.</summary>
+    private static MatchMember? MemberOf(RelayMatch match, string uid) => match.Members.FirstOrDefault(m => m.OwnerUid == uid);
 
     /// <summary>Only the host may change whether its match is listed.</summary>
-    public MatchOutcome SetListed(ulong networkId, int domain, string? token, bool listed)
+    public MatchOutcome SetListed(string uid, ulong networkId, int domain, bool listed)
     {
         lock (_gate)
         {
             if (!_matches.TryGetValue(networkId, out var match) || match.Domain != domain) return MatchOutcome.NotFound;
-            var caller = MemberByToken(match, token);
+            var caller = MemberOf(match, uid);
             if (caller == null || caller.NodeId != match.HostNodeId) return MatchOutcome.Forbidden;
             match.Listed = listed;
             return MatchOutcome.Ok;
@@ -103,25 +121,25 @@ public sealed class MatchRegistry(ILogger<MatchRegistry> log, TimeProvider clock
     }
 
     /// <summary>Only the host may destroy its match; every member is let go.</summary>
-    public MatchOutcome Destroy(ulong networkId, int domain, string? token)
+    public MatchOutcome Destroy(string uid, ulong networkId, int domain)
     {
         lock (_gate)
         {
             if (!_matches.TryGetValue(networkId, out var match) || match.Domain != domain) return MatchOutcome.NotFound;
-            var caller = MemberByToken(match, token);
+            var caller = MemberOf(match, uid);
             if (caller == null || caller.NodeId != match.HostNodeId) return MatchOutcome.Forbidden;
             EndMatch(match, "destroyed");
             return MatchOutcome.Ok;
         }
     }
 
-    /// <summary>A member leaves (its own token), or the host sends one away.</summary>
-    public MatchOutcome Drop(ulong networkId, int domain, ushort nodeId, string? token)
+    /// <summary>A member leaves, or the host sends one away.</summary>
+    public MatchOutcome Drop(string uid, ulong networkId, int domain, ushort nodeId)
     {
         lock (_gate)
         {
             if (!_matches.TryGetValue(networkId, out var match) || match.Domain != domain) return MatchOutcome.NotFound;
-            var caller = MemberByToken(match, token);
+            var caller = MemberOf(match, uid);
             if (caller == null || (caller.NodeId != nodeId && caller.NodeId != match.HostNodeId)) return MatchOutcome.Forbidden;
             var member = match.Members.FirstOrDefault(m => m.NodeId == nodeId);
             if (member == null) return MatchOutcome.NotFound;
@@ -165,15 +183,25 @@ public sealed class MatchRegistry(ILogger<MatchRegistry> log, TimeProvider clock
         }
     }
 
-    /// <summary>Members that never reached the relay in time leave; matches with nobody left end.</summary>
-    public void Sweep(TimeSpan joinTimeout)
+    /// <summary>
+    /// Members that never reached the relay in time leave; matches with nobody left end. A host
+    /// has <paramref name="joinTimeout"/>; a joined seat is held only for <paramref name="seatReservation"/>,
+    /// so a join that never connects gives the match back to the listing quickly.
+    /// </summary>
+    public void Sweep(TimeSpan joinTimeout, TimeSpan seatReservation)
     {
-        var cutoff = Now - (long)joinTimeout.TotalMilliseconds;
+        var now = Now;
+        var hostCutoff = now - (long)joinTimeout.TotalMilliseconds;
+        var seatCutoff = now - (long)seatReservation.TotalMilliseconds;
         lock (_gate)
         {
             foreach (var match in _matches.Values.ToList())
             foreach (var m in match.Members.ToList())
-                if (!m.Connected && m.IssuedAt < cutoff) RemoveMember(m, "never reached the relay");
+            {
+                if (m.Connected) continue;
+                if (m.NodeId == match.HostNodeId ? m.IssuedAt < hostCutoff : m.IssuedAt < seatCutoff)
+                    RemoveMember(m, m.NodeId == match.HostNodeId ? "never reached the relay" : "seat reservation ran out");
+            }
         }
     }
 

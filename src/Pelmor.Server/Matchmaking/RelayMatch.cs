@@ -1,9 +1,10 @@
 namespace Pelmor.Server.Matchmaking;
 
-/// <summary>One member of a match: its node id, the hash of its access token, and whether it reached the relay.</summary>
-public sealed class MatchMember(RelayMatch match, ushort nodeId, string tokenHash, long issuedAt)
+/// <summary>One member of a match: the signed-in user it belongs to, its node id, the hash of its access token, and whether it reached the relay.</summary>
+public sealed class MatchMember(RelayMatch match, string ownerUid, ushort nodeId, string tokenHash, long issuedAt)
 {
     public RelayMatch Match { get; } = match;
+    public string OwnerUid { get; } = ownerUid;
     public ushort NodeId { get; } = nodeId;
     public string TokenHash { get; } = tokenHash;
     public long IssuedAt { get; } = issuedAt;
@@ -14,9 +15,11 @@ public sealed class MatchMember(RelayMatch match, ushort nodeId, string tokenHas
 }
 
 /// <summary>A match on the matchmaker: its listing attributes and its (at most two) members.</summary>
-public sealed class RelayMatch(ulong networkId, string name, int size, bool advertise, string? passwordHash, int skill, int domain, long createdAt)
+public sealed class RelayMatch(ulong networkId, string hostUid, string name, int size, bool advertise, string? passwordHash, int skill, int domain, long createdAt)
 {
     public ulong NetworkId { get; } = networkId;
+    /// <summary>The signed-in user who created the match.</summary>
+    public string HostUid { get; } = hostUid;
     public string Name { get; } = name;
     public int Size { get; } = size;
     public bool Advertise { get; } = advertise;

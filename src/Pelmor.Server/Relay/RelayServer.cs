@@ -22,20 +22,27 @@ public sealed class RelayServer : INetEventListener, IDisposable
         public Seat? Partner;
     }
 
+    // Told to a member whose match ended on the matchmaker, so that it does not take the closed
+    // link for a relay that went away; a stopping relay says so too.
+    private static readonly byte[] MatchEndedData = [(byte)RelayCloseReason.MatchEnded];
+    private static readonly byte[] ShuttingDownData = [(byte)RelayCloseReason.ShuttingDown];
+
     private readonly MatchRegistry _registry;
     private readonly ILogger<RelayServer> _log;
     private readonly TimeSpan _joinTimeout;
+    private readonly TimeSpan _seatReservation;
     private readonly NetManager _net;
     private readonly Dictionary<ulong, List<Seat>> _seatsByMatch = new();
     private Thread? _thread;
     private volatile bool _running;
     private long _forwarded;
 
-    public RelayServer(MatchRegistry registry, ILogger<RelayServer> log, TimeSpan joinTimeout, int disconnectTimeoutMs)
+    public RelayServer(MatchRegistry registry, ILogger<RelayServer> log, TimeSpan joinTimeout, TimeSpan seatReservation, int disconnectTimeoutMs)
     {
         _registry = registry;
         _log = log;
         _joinTimeout = joinTimeout;
+        _seatReservation = seatReservation;
         _net = new NetManager(this)
         {
             AutoRecycle = true,
@@ -70,11 +77,11 @@ public sealed class RelayServer : INetEventListener, IDisposable
             {
                 _net.PollEvents();
                 while (_registry.TryTakeEvicted(out var member))
-                    if (member.RelaySeat is Seat seat) _net.DisconnectPeer(seat.Peer);
+                    if (member.RelaySeat is Seat seat) _net.DisconnectPeer(seat.Peer, MatchEndedData);
                 if (Environment.TickCount64 >= nextSecond)
                 {
                     nextSecond += 1000;
-                    _registry.Sweep(_joinTimeout);
+                    _registry.Sweep(_joinTimeout, _seatReservation);
                     SendRoundTrips();
                 }
             }
@@ -187,6 +194,7 @@ public sealed class RelayServer : INetEventListener, IDisposable
     {
         _running = false;
         _thread?.Join(2000);
+        _net.DisconnectAll(ShuttingDownData);
         _net.Stop();
     }
 }

@@ -129,4 +129,52 @@ public sealed class SessionTests
         Assert.Equal(-1, d.HostId);
         Assert.True(d.HasMatchObject);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RivalThatNeverSendsItsTeamGetsOneMoreTryThenABotMatch(bool hosting)
+    {
+        using var d = Device();
+        if (hosting)
+        {
+            d.ShowLobby();
+            Assert.True(Pacer.FramesUntil(() => d.HasMatchInfo, 1, d) >= 0, d.LogTail());
+            d.AttachRawRival();
+        }
+        else
+        {
+            d.HostRawRival();
+            d.ShowLobby();
+        }
+        Assert.True(Pacer.FramesUntil(() => d.ConnectionEstablished, 1, d) >= 0, d.LogTail());
+
+        // Connected, the scripted rival says nothing but a word a second, never its team.
+        var frames = Pacer.FramesUntil(() => BotMatch(d), 15, d);
+        Assert.True(frames > 0, d.LogTail());
+        Assert.InRange(frames / 60.0, 10 - 0.05, 10 + 0.1);
+        Assert.True(d.HasLog("Search, team exchange timeout, trying once more"));
+        Assert.True(d.HasLog("Search, timeout!!"));
+        // The host offered its record twice; the joining device, which answers, sent none.
+        Assert.Equal(hosting ? "6,6" : "", d.RivalReceived);
+        Assert.True(d.IsSingleUser);
+    }
+
+    [Fact]
+    public void HostsSecondRecordIsAnsweredAgainWhileTheMatchIsPrepared()
+    {
+        using var d = Device();
+        d.HostRawRival();
+        d.ShowLobby();
+        Assert.True(Pacer.FramesUntil(() => d.ConnectionEstablished, 1, d) >= 0, d.LogTail());
+        d.RivalSendsTeam("Scripted FC");
+        Assert.True(Pacer.FramesUntil(() => d.RivalReceived == "6", 0.5, d) >= 0, d.LogTail());
+        // The host heard nothing and asks again: the answer goes once more, and the match being prepared stays.
+        var match = d.MatchObjectId;
+        d.RivalSendsTeam("Scripted FC");
+        Assert.True(Pacer.FramesUntil(() => d.RivalReceived == "6,6", 0.5, d) >= 0, d.LogTail());
+        Assert.Equal(match, d.MatchObjectId);
+        Assert.True(Pacer.FramesUntil(() => d.InMatch, 4, d) >= 0, d.LogTail());
+        Assert.False(d.HasLog("Search, timeout!!"));
+    }
 }

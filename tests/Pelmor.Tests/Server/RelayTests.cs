@@ -66,11 +66,13 @@ public class RelayTests
         return false;
     }
 
-    private static (MatchInfo Host, MatchInfo Guest) MatchOnServer(TestServer server)
+    private const string HostUid = "host";
+
+    private static (MatchInfo Host, MatchInfo Guest) MatchOnServer(TestServer server, string hostUid = HostUid)
     {
         var registry = server.Server.Registry;
-        var (match, host, hostToken) = registry.Create("plm1", 2, true, null, 0, 0);
-        var (_, guest, guestToken) = registry.Join(match.NetworkId, null, 0);
+        var (match, host, hostToken) = registry.Create(hostUid, "plm1", 2, true, null, 0, 0);
+        var (_, guest, guestToken) = registry.Join("guest-" + match.NetworkId, match.NetworkId, null, 0);
         return (new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, host.NodeId, hostToken),
                 new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, guest!.NodeId, guestToken!));
     }
@@ -181,7 +183,7 @@ public class RelayTests
     {
         await using var server = await TestServer.StartAsync();
         var (hostInfo, guestInfo) = MatchOnServer(server);
-        var (otherHostInfo, otherGuestInfo) = MatchOnServer(server);
+        var (otherHostInfo, otherGuestInfo) = MatchOnServer(server, "other host");
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         var otherHost = new Device(new LiteNetTransport());
@@ -275,13 +277,83 @@ public class RelayTests
             host.Connect(hostInfo, true);
             guest.Connect(guestInfo, false);
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
-            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, server.Server.Registry.Destroy(hostInfo.NetworkId, 0, hostInfo.AccessToken));
-            Assert.True(PollUntil(() => host.RelayEvents.Contains(RelayEventType.Disconnected) && guest.RelayEvents.Contains(RelayEventType.Disconnected), host, guest));
+            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, server.Server.Registry.Destroy(HostUid, hostInfo.NetworkId, 0));
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect) && guest.Has(NetworkEventType.Disconnect), host, guest));
+            // The relay says why it closed the links: the match ended, which is the rival leaving, not the relay going away.
+            Assert.DoesNotContain(RelayEventType.Disconnected, host.RelayEvents);
+            Assert.DoesNotContain(RelayEventType.Disconnected, guest.RelayEvents);
         }
         finally
         {
             host.Transport.Shutdown();
             guest.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task StoppingRelayClosesBothLinksAsGoingAway()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        try
+        {
+            host.Connect(hostInfo, true);
+            guest.Connect(guestInfo, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+            server.Server.Relay.Dispose();
+            // Each member's own link goes first: neither may take this for a rival who left.
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect) && guest.Has(NetworkEventType.Disconnect), host, guest));
+            Assert.Contains(RelayEventType.Disconnected, host.RelayEvents);
+            Assert.Contains(RelayEventType.Disconnected, guest.RelayEvents);
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task RelayGivenByHostNameIsResolvedAndReached()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        try
+        {
+            host.Connect(hostInfo with { Address = "localhost" }, true);
+            guest.Connect(guestInfo with { Address = "localhost" }, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+            Assert.True(host.Transport.Send(0, host.ConnectionId, host.Sequenced, [4, 1, 2], out var error), error.ToString());
+            Assert.True(PollUntil(() => guest.Data(guest.Sequenced).Count == 1, guest));
+            // The ping to the relay goes to the address the name resolved to.
+            var ping = guest.Transport.StartPing("localhost", server.Server.RelayPort);
+            Assert.True(PollUntil(() => ping.IsDone, guest));
+            Assert.True(ping.Time >= 0);
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void RelayHostNameThatDoesNotResolveEndsAsADisconnect()
+    {
+        var device = new Device(new LiteNetTransport());
+        try
+        {
+            device.Connect(new MatchInfo("no-such-relay.invalid", 24381, 1, 1, "token"), false);
+            Assert.True(PollUntil(() => device.Has(NetworkEventType.Disconnect), device));
+            Assert.Equal(NetworkError.DNSFailure, device.Events.Single(e => e.Type == NetworkEventType.Disconnect).Error);
+        }
+        finally
+        {
+            device.Transport.Shutdown();
         }
     }
 }

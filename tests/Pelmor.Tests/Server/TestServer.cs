@@ -55,6 +55,8 @@ public sealed class TestServer : IAsyncDisposable
             o.DataDir = dataDir;
             o.PostgresConnection = pg;
             o.RelayJoinTimeoutSeconds = 30;
+            // Tests call from one address much faster than players do; the limit tests set their own.
+            o.RateLimits = RateLimitsOptions.Off();
             configure?.Invoke(o);
         }, b =>
         {
