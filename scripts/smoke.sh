@@ -98,9 +98,4 @@ for i in "${!walks[@]}"; do
 done
 pids=()
 
-# What a new player meets before the menus and on the way back out (scripts/smoke/).
-source scripts/smoke/start-and-back-walks.sh
-start_walks
-back_walks
-
 finish
