@@ -6,8 +6,10 @@ mkdir -p "$work/data"
 echo "this is no save file" >"$work/data/pelmor_savedgamejson.dat"
 start_game en_US.UTF-8 --frames 3600 || { game_exits 1; walk_done; }
 check "the save is read" wait_for "GameStateUtil loadGameState" 300
-settle
+for _ in $(seq 1 100); do grep -qF "GameStateUtil loadGameState Error: " "$work/game.err" && break; sleep 0.1; done
 check "the load error is logged" grep -qF "GameStateUtil loadGameState Error: " "$work/game.err"
+check "the first frame is drawn" wait_for "Pelmor first frame drawn after" 300
+settle 40
 snap alert
 key Escape
 settle 20

@@ -18,13 +18,13 @@ check "main screen is drawn" wait_for "GameManager main screen drawn after" 300
 settle
 tap 540 940 # Play Online
 check "the lobby searches" wait_for "NetManager searchAndJoinMatch" 50
-settle
-snap searching
-key Escape
-# A key the game did not see (a long frame on a loaded machine) is pressed once more.
-wait_for "BaseScreen createScreen view/MainScreen" 50 2 || { note "back not seen: pressing it again"; key Escape; }
-check "back leaves the search" wait_for "BaseScreen createScreen view/MainScreen" 50 2
-# The list's time-out (6 s) and the create's (5 s) would have made a computer match by now.
+# Back as soon as the lobby takes keys (not while the cover sweeps), well within the list's
+# 6-second time-out; a key the game did not see is pressed again.
+for _ in $(seq 1 8); do
+  key Escape
+  wait_for "BaseScreen createScreen view/MainScreen" 6 2 && break
+done
+check "back leaves the search" wait_for "BaseScreen createScreen view/MainScreen" 10 2
 check "the search is given up" wait_for "NetManager dropConnAndDestroyMatch" 30
 sleep 12
 check "no computer match follows" bash -c "! grep -qF 'NetManager createBotMatch' '$out'"
