@@ -24,7 +24,8 @@ public class BotMatchStartTests
         world.Boot(new BootOptions { StartMatch = true, BotLevel = name });
         var match = NetManager.instance!.match!;
         world.Host.RunUntil(() => match.state == MatchStateEnum.PLAYING, 400);
-        world.Host.RunFrames(1);
+        // The machines enter their first states at the next step.
+        world.Host.RunUntil(() => match.teamB.FSM.state != null, 10);
 
         var rival = match.teamB;
         Assert.Equal(level, rival.aiSettings.level);
