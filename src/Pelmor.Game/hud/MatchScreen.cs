@@ -27,6 +27,8 @@ public sealed partial class MatchScreen : BaseScreen
     public Text myScoreTxt { get; private set; } = null!;
     public Text rivalScoreTxt { get; private set; } = null!;
     public Text timeTxt { get; private set; } = null!;
+    /// <summary>Names, jerseys, scores and the clock across the top.</summary>
+    public MatchBar matchBar { get; private set; } = null!;
     public Button leaveBtn { get; private set; } = null!;
     public Button pauseBtn { get; private set; } = null!;
     public Node playersContainer { get; private set; } = null!;
@@ -79,6 +81,7 @@ public sealed partial class MatchScreen : BaseScreen
         var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + stadAssetName);
         stadImg.Sprite = sprite;
         stadImg.Color = sprite != null ? Color.White : GrassColor;
+        if (_match != null) matchBar.showTeams(_match.getMyTeam().info, _match.getMyRival().info);
         updateScoreInfo();
     }
 
@@ -96,7 +99,7 @@ public sealed partial class MatchScreen : BaseScreen
         var seconds = (int)_match.remainingTime;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timeTxt.Value = NumberText(seconds);
+        matchBar.showSeconds(seconds, NumberText(seconds));
     }
 
     public void updateScoreInfo()
@@ -125,7 +128,7 @@ public sealed partial class MatchScreen : BaseScreen
             case MatchStateEnum.OVER:
                 showResult();
                 _shownSeconds = 0;
-                timeTxt.Value = "0";
+                matchBar.showSeconds(0, "0");
                 break;
         }
     }
