@@ -68,7 +68,7 @@ public sealed partial class Player
     public void displayUpdate()
     {
         var stateName = FSM.currStateType == AIStateType.None ? "" : AIStateTypeNames.name(FSM.currStateType);
-        if (stateName.Length > 0) showStat(MatchText.translate(stateName));
+        if (stateName.Length > 0) showStat(context.translate(stateName));
 
         if (_markingPlayer != null && _markLine != null)
         {
@@ -122,7 +122,7 @@ public sealed partial class Player
         PopUp(_bubble);
     }
 
-    private static bool IsShowingTexts()
+    private bool IsShowingTexts()
     {
         var match = currentMatch;
         return match == null || match.state == MatchStateEnum.PLAYING;
@@ -208,7 +208,7 @@ public sealed partial class Player
         if (_gloves != null) _gloves.SetActive(false);
         _look?.dress(this, clr);
 
-        var screen = BaseScreen.currentScreen as MatchScreen;
+        var screen = context.screen;
         if (team.isMyTeam && screen?.pathLayer != null)
         {
             var line = screen.pathLayer.AddChild("Path" + id).AddComponent<LineRenderer>();
@@ -226,7 +226,7 @@ public sealed partial class Player
     }
 
     /// <summary>Builds a player node (the player template) with its display parts, collider and state machine.</summary>
-    internal static Player Create(Node container)
+    internal static Player Create(Node container, MatchContext context)
     {
         var node = container.AddChild("Player");
         node.Size = new Vector2(TokenSize, TokenSize);
@@ -289,6 +289,7 @@ public sealed partial class Player
         bubble.SetActive(false);
 
         var player = node.AddComponent<Player>();
+        player.context = context;
         node.AddComponent<StateMachine>();
         player._token = token;
         player._jersey = jersey.GetComponent<Image>();
