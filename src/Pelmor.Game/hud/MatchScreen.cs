@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pelmor.Game.Match;
 using Pelmor.Game.Net;
+using Pelmor.Game.Services;
 using Pelmor.Game.Shell;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Physics;
@@ -18,6 +19,9 @@ namespace Pelmor.Game.Hud;
 public sealed partial class MatchScreen : BaseScreen
 {
     private TeamInfoData _teamInfo = new();
+
+    /// <summary>The match on show; the match hands it over before showing the screen.</summary>
+    public MatchContext? context { get; internal set; }
     private Match.Match? _match;
     private int _shownSeconds = -1;
 
@@ -53,13 +57,14 @@ public sealed partial class MatchScreen : BaseScreen
     {
         base.show();
         BaseScreen.background?.SetActive(false);
-        _teamInfo = MatchProgress.current.myTeamInfo;
-        _match = NetManager.instance?.match;
+        var ctx = context!;
+        _teamInfo = ctx.progress.myTeamInfo;
+        _match = ctx.match;
         leaveBtn.OnClick += onLeaveClicked;
         pauseBtn.OnClick += onPauseClicked;
-        pauseBtn.Node.SetActive(NetManager.instance?.isSingleUser ?? true);
-        pitch.init();
-        ball.init();
+        pauseBtn.Node.SetActive(ctx.net.isSingleUser);
+        pitch.init(ctx);
+        ball.init(ctx);
         levelPanel.ready();
     }
 
@@ -68,8 +73,8 @@ public sealed partial class MatchScreen : BaseScreen
     /// <summary>Both sides' players exist: show the hosting device's stadium.</summary>
     public void ready()
     {
-        var net = NetManager.instance;
-        _match = net?.match;
+        var net = context?.net;
+        _match = context?.match;
         var stadId = net == null || net.isServer || net.isSingleUser
             ? _teamInfo.stadId
             : _match?.getMyRival().info.stadId ?? _teamInfo.stadId;
@@ -114,7 +119,7 @@ public sealed partial class MatchScreen : BaseScreen
                 readyCounterPanel.show(false);
                 break;
             case MatchStateEnum.GOAL:
-                MatchSounds.play(MatchSounds.FansGoal);
+                context?.playSound(MatchSounds.FansGoal);
                 readyCounterPanel.show(true);
                 updateScoreInfo();
                 break;
@@ -132,7 +137,7 @@ public sealed partial class MatchScreen : BaseScreen
     /// <summary>The end of the match: the result, or the cup won with its last rival beaten.</summary>
     public void showResult()
     {
-        var cupWon = (NetManager.instance?.isSingleUser ?? true) && MatchProgress.current.isActiveCupWon;
+        var cupWon = (context?.net.isSingleUser ?? true) && (context?.progress ?? MatchProgress.current).isActiveCupWon;
         if (cupWon)
         {
             _shownResult = cupWinPanel.Node;
@@ -148,13 +153,28 @@ public sealed partial class MatchScreen : BaseScreen
 
     public override bool onBackPressed()
     {
+        // Over: nothing is left to ask about; back is the end panel's way home.
+        if (_shownResult is { ActiveSelf: true } shown)
+        {
+            if (shown == cupWinPanel.Node) cupWinPanel.leaveBtn.Click();
+            else leaveFinishedMatch();
+            return true;
+        }
         onLeaveClicked();
         return true;
+    }
+
+    private void leaveFinishedMatch()
+    {
+        Log.Debug("MatchScreen back on the result");
+        NetManager.instance?.dropConnAndDestroyMatch();
+        if (!ScreenManager.showScreen(ScreenPath.Main)) Scene.Services.Device.Quit();
     }
 
     private void onLeaveClicked()
     {
         Log.Debug("MatchScreen button leave");
+        AnalyticsManager.ScreenButtonLog("leave");
         var singleUser = NetManager.instance?.isSingleUser ?? true;
         if (singleUser) Time.TimeScale = 0f;
         if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
@@ -178,6 +198,7 @@ public sealed partial class MatchScreen : BaseScreen
     private void onPauseClicked()
     {
         Log.Debug("MatchScreen button pause");
+        AnalyticsManager.ScreenButtonLog("pause");
         Time.TimeScale = 0f;
         if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
         {
@@ -188,7 +209,13 @@ public sealed partial class MatchScreen : BaseScreen
         alert.closeBtn.Node.SetActive(false);
         alert.descTxt.Value = MatchText.translate("PAUSED");
         AlertPopup.relabel(alert.okBtn, "RESUME");
-        alert.okBtn.OnClick += () => Time.TimeScale = 1f;
+        alert.okBtn.OnClick += () =>
+        {
+            Log.Debug("MatchScreen resume");
+            Time.TimeScale = 1f;
+        };
+        // Back resumes, as the only button does.
+        alert.backBtn = alert.okBtn;
     }
 
     protected override void OnDestroy()
