@@ -154,6 +154,19 @@ public sealed class TeamScreenTests
     }
 
     [Fact]
+    public void EveryPadlockLevelIsWrittenInOneSize()
+    {
+        var (world, screen) = Open(s => s.teamInfo.level = 1);
+        using var _ = world;
+        world.Shell.Host.RunFrames(2);
+
+        var sizes = new[] { 4, 5, 6, 7, 8, 9 }.Select(id => Entry(screen.jerseyList, id).levelTxt)
+            .Select(t => (t.Value, t.FontSize)).ToList();
+        Assert.Contains(sizes, s => s.Value.Contains("12", StringComparison.Ordinal));
+        Assert.Single(sizes.Select(s => s.FontSize).Distinct());
+    }
+
+    [Fact]
     public void ALockOutOfReachOnlyExplainsTheLevelNeeded()
     {
         var (world, screen) = Open(s => s.teamInfo.level = 3);
