@@ -200,6 +200,24 @@ public sealed class TeamScreenTests
     }
 
     [Fact]
+    public void AfterALogoutAnItemNeedingALoginAsksForItAgain()
+    {
+        var world = new MenuWorld(s => s.user.fbId = "1234").Start();
+        using var _ = world;
+        Pelmor.Game.Services.ServerConnector.instance!.facebook!.logout();
+        world.RunSeconds(0.5f);
+        Assert.Equal("", world.State.user.fbId);
+        var screen = world.Show<TeamScreen>(ScreenPath.Team);
+        var entry = Entry(screen.jerseyList, 3);
+
+        world.Shell.Tap(entry.lockImg.Node);
+
+        Assert.NotNull(world.Alert);
+        Assert.True(entry.lockImg.Node.ActiveSelf);
+        Assert.DoesNotContain(3, world.State.inventory);
+    }
+
+    [Fact]
     public void AnItemNeedingNeitherShareNorLoginUnlocksAtATap()
     {
         var (world, screen) = Open(s => s.inventory = [0, 1001]);
