@@ -82,7 +82,7 @@ public sealed partial class MatchScreen : BaseScreen
         var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + stadAssetName);
         stadImg.Sprite = sprite;
         stadImg.Color = sprite != null ? Color.White : GrassColor;
-        if (_match != null) matchBar.showTeams(_match.getMyTeam().info, _match.getMyRival().info);
+        if (_match != null) matchBar.showTeams(_match.getMyTeam().info, _match.getMyRival().info, _match.getMyTeam().isTeamA);
         updateScoreInfo();
     }
 

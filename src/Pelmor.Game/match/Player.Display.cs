@@ -94,6 +94,7 @@ public sealed partial class Player
         if (!team.isMyTeam || str == _shownStat || !IsShowingTexts()) return;
         _shownStat = str;
         if (_statText != null) _statText.Value = str;
+        keepInsideCanvas(_statBar);
         FadePill(_statBar);
     }
 
@@ -112,6 +113,19 @@ public sealed partial class Player
         pill.Alpha = showing ? 0.45f : 0f;
         tweens.Fade(pill, 1f, showing ? 0.18f : 0.25f)
             .OnComplete(() => tweens.Fade(pill, 0f, 0.4f).SetDelay(2f).OnComplete(() => pill.SetActive(false)));
+    }
+
+    /// <summary>Room kept between a label over a player and the canvas's side edges.</summary>
+    public const float LabelEdgeMargin = 12f;
+
+    /// <summary>Slides a label over the player sideways so that it stays whole inside the canvas near the touch lines.</summary>
+    private void keepInsideCanvas(Node? label)
+    {
+        if (label == null || BaseScreen.currentScreen is not MatchScreen screen) return;
+        var x = screen.Node.WorldToLocal(Node.WorldPosition).X;
+        var half = label.Size.X / 2;
+        var shift = Math.Clamp(0f, LabelEdgeMargin + half - x, PitchLayout.PitchSize.X - LabelEdgeMargin - half - x);
+        label.LocalPosition = new Vector2(shift, label.LocalPosition.Y);
     }
 
     /// <summary>Pops the talk bubble up with a text for two seconds (the user's players only).</summary>

@@ -65,6 +65,8 @@ public class TouchControlTests
         _h.Drag(1, 215, 230, 245, 260, 275);
         Assert.NotSame(_h.Pitch.DL_Region, p.pitchRegion);
         Assert.Same(_h.Pitch.getClosestRegion(_h.Spot(275), true), p.pitchRegion);
+        // The new region lights up: it eases in, then stays lit for a moment.
+        _h.RunSeconds(PitchRegion.FlashInSeconds + 0.05f);
         Assert.Equal(1f, p.pitchRegion.Node.Alpha);
 
         var gk = _h.Player(0);
