@@ -3,6 +3,7 @@ using Pelmor.Game.Services;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.UI;
 using GameConsole = Pelmor.Game.Services.Console;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Services;
 
@@ -103,6 +104,7 @@ public sealed class DebugConsoleTests : IDisposable
     [Fact]
     public async Task LogLinesArriveFromTheGameAndFromOtherThreads()
     {
+        using var expected = LoggedErrors.Expect("DebugConsoleTests boom");
         var console = DebugConsole.Attach(_world.Scene)!;
         Log.Debug("DebugConsoleTests before the first frame");
         _world.Frames();
