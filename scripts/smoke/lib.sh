@@ -241,6 +241,14 @@ game_exits() {
   game_pid=""
   check "game quits with exit code 0" test "$rc" -eq 0
   if [[ $rc -ne 0 && -s $work/game.err ]]; then sed "s/^/smoke: $run: stderr: /" "$work/game.err" | head -n 20; fi
+  check "the game logged no error" no_errors
+}
+
+# The window goes on after a caught exception or an error line, but writes it to crash.log.
+no_errors() {
+  [[ ! -s $work/data/crash.log ]] && ! grep -q '^Error: ' "$work/game.err" 2>/dev/null && return 0
+  sed "s/^/smoke: $run: crash.log: /" "$work/data/crash.log" 2>/dev/null | head -n 20
+  return 1
 }
 
 # Escape on the main screen asks before quitting; yes quits.

@@ -123,6 +123,27 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
+    public void AFaultOpensTheConsoleOnceAndIsEnteredOnce()
+    {
+        using var expected = LoggedErrors.Expect("DebugConsoleTests repeat");
+        var console = DebugConsole.Attach(_world.Scene)!;
+        _world.Frames();
+        Assert.False(console.isConsoleVisible);
+
+        for (var i = 0; i < 3; i++) Log.Error("DebugConsoleTests repeat");
+        _world.Frames();
+        Assert.True(console.isConsoleVisible);
+        var entries = console.logStr.Split("Error: DebugConsoleTests repeat").Length - 1;
+        Assert.Equal(1, entries);
+
+        console.showConsole(false);
+        Log.Error("DebugConsoleTests repeat, another fault");
+        _world.Frames();
+        Assert.False(console.isConsoleVisible); // only the first fault opens it
+        Assert.Contains("DebugConsoleTests repeat, another fault", console.logStr);
+    }
+
+    [Fact]
     public void WarningToggleLeavesOrdinaryMessagesOut()
     {
         var console = _world.ShownConsole();
