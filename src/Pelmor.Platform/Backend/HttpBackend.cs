@@ -197,7 +197,7 @@ public sealed class HttpBackend : IBackend, IDisposable
     }
 
     /// <summary>Sends what is queued; runs on a timer, callable by tests.</summary>
-    public async Task FlushAsync()
+    internal async Task FlushAsync()
     {
         var user = Volatile.Read(ref _signedIn);
         if (user == null || _stop.IsCancellationRequested) return;
