@@ -37,9 +37,9 @@ foreach (var (home, away) in pairs)
 {
     var progress = options.quiet ? null : new ProgressLine(options.matches, home + " v " + away);
     var clock = Stopwatch.StartNew();
-    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report);
+    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report, options.frameRate);
     progress?.finish();
-    var summary = SimSummary.of(home, away, options.seed, outcomes, clock.Elapsed.TotalSeconds, Math.Min(options.threads, options.matches));
+    var summary = SimSummary.of(home, away, options.seed, outcomes, clock.Elapsed.TotalSeconds, Math.Min(options.threads, options.matches), options.frameRate);
     summaries.Add(summary);
     Console.WriteLine(summary.table());
     Console.WriteLine();

@@ -24,6 +24,8 @@ public sealed partial class MatchScreen : BaseScreen
     public Text myScoreTxt { get; private set; } = null!;
     public Text rivalScoreTxt { get; private set; } = null!;
     public Text timeTxt { get; private set; } = null!;
+    /// <summary>Names, jerseys, scores and the clock across the top.</summary>
+    public MatchBar matchBar { get; private set; } = null!;
     public Button leaveBtn { get; private set; } = null!;
     public Button pauseBtn { get; private set; } = null!;
     public Node playersContainer { get; private set; } = null!;
@@ -75,7 +77,16 @@ public sealed partial class MatchScreen : BaseScreen
         var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + stadAssetName);
         stadImg.Sprite = sprite;
         stadImg.Color = sprite != null ? Color.White : GrassColor;
+        if (_match != null) matchBar.showTeams(_match.getMyTeam().info, _match.getMyRival().info);
         updateScoreInfo();
+    }
+
+    /// <summary>The view of the simulation: every player's node stands where its last two steps put it.</summary>
+    protected override void Update()
+    {
+        if (_match == null) return;
+        var players = _match.playerList;
+        for (var i = 0; i < players.Count; i++) players[i].Node.LocalPosition = players[i].drawPosition;
     }
 
     protected override void FixedUpdate()
@@ -84,7 +95,7 @@ public sealed partial class MatchScreen : BaseScreen
         var seconds = (int)_match.remainingTime;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timeTxt.Value = NumberText(seconds);
+        matchBar.showSeconds(seconds, NumberText(seconds));
     }
 
     public void updateScoreInfo()
@@ -113,7 +124,7 @@ public sealed partial class MatchScreen : BaseScreen
             case MatchStateEnum.OVER:
                 showResult();
                 _shownSeconds = 0;
-                timeTxt.Value = "0";
+                matchBar.showSeconds(0, "0");
                 break;
         }
     }

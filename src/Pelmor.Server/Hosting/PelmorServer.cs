@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Pelmor.Server.Accounts;
 using Pelmor.Server.Backend;
 using Pelmor.Server.Companion;
 using Pelmor.Server.Diagnostics;
@@ -77,7 +78,9 @@ public sealed class PelmorServer : IAsyncDisposable
         store.Initialise();
         await DemoProfiles.SeedAsync(store);
 
+        AccountsModule.AddServices(builder.Services, options);
         var app = builder.Build();
+        await AccountsModule.PrepareAsync(app.Services);
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
         rateLimited = new RefusalTally(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
         var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
@@ -91,6 +94,8 @@ public sealed class PelmorServer : IAsyncDisposable
 
         app.UseRateLimiter();
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
+        AccountsModule.UseMiddleware(app);
+        AccountEndpoints.Map(app, options.PublicBaseUrl);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);

@@ -29,6 +29,9 @@ public sealed class ServerOptions
     /// </summary>
     public string CompanionDir { get; set; } = "";
 
+    /// <summary>Whether the account provider refuses plain http (set it when the server is reached over https).</summary>
+    public bool RequireHttps { get; set; }
+
     public int MaxBodyBytes { get; set; } = 64 * 1024;
     public int MaxRecordBytes { get; set; } = 16 * 1024;
 

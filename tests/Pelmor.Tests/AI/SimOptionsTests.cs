@@ -9,9 +9,10 @@ public class SimOptionsTests
     [Fact]
     public void TheDocumentedCommandLineIsRead()
     {
-        var o = SimOptions.parse(["--home", "HARD", "--away", "normal", "--matches", "1000", "--seed", "1", "--json", "out.json"]);
-        Assert.Equal((AILevelEnum.HARD, AILevelEnum.NORMAL, 1000, 1, "out.json"), (o.home, o.away, o.matches, o.seed, o.json));
+        var o = SimOptions.parse(["--home", "HARD", "--away", "normal", "--matches", "1000", "--seed", "1", "--json", "out.json", "--frame-rate", "144"]);
+        Assert.Equal((AILevelEnum.HARD, AILevelEnum.NORMAL, 1000, 1, "out.json", 144), (o.home, o.away, o.matches, o.seed, o.json, o.frameRate));
         Assert.False(o.ladder);
+        Assert.Equal(SimOptions.DefaultFrameRate, SimOptions.parse([]).frameRate);
     }
 
     [Theory]
@@ -25,6 +26,8 @@ public class SimOptionsTests
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--seed 2147483000 --matches 1000", "too large")]
     [InlineData("--fast", "unknown argument '--fast'")]
+    [InlineData("--frame-rate 0", "--frame-rate must be from 1")]
+    [InlineData("--frame-rate fast", "--frame-rate needs a whole number")]
     public void BadArgumentsAreRefusedWithTheReason(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => SimOptions.parse(line.Split(' ')));
