@@ -1,4 +1,14 @@
 using Pelmor.Server.Hosting;
 
-await using var server = await PelmorServer.StartAsync(args);
-await server.WaitForShutdownAsync();
+PelmorServer server;
+try
+{
+    server = await PelmorServer.StartAsync(args);
+}
+catch (ServerOptionsException e)
+{
+    Console.Error.WriteLine("Pelmor server: " + e.Message);
+    return 2;
+}
+await using (server) await server.WaitForShutdownAsync();
+return 0;

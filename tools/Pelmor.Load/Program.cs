@@ -12,7 +12,9 @@ using Pelmor.Protocol;
 // Relay load: N matches through the matchmaker, two players each sending commands through the relay
 // (or, with --bare, through a forwarder without token checks).
 //   dotnet run -c Release --project tools/Pelmor.Load -- relay [--matches 500] [--rate 10] [--seconds 30]
-//       [--core 0] [--workers 14] [--bare]
+//       [--core 0] [--workers 14] [--bare] [--flood 1000000] [--flood-ports 256]
+//   --flood N sends N forged datagrams at the relay over the run (refused connection requests, then
+//   channel packets from the same ports) and reports the server's log lines and resident memory.
 
 if (args.Length > 0 && args[0] == "relay") return await Pelmor.Load.RelayLoad.RunAsync(Pelmor.Load.RelayLoadOptions.Parse(args[1..]));
 if (args.Length > 0 && args[0] == "bare-forwarder")

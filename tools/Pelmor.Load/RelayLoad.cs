@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Json;
 using Pelmor.Protocol;
 
@@ -146,14 +147,22 @@ public static class RelayLoad
         Console.WriteLine($"{mode}: {paired}/{clients.Length} clients paired in {clock.Elapsed.TotalSeconds:F1} s; sending {o.Rate}/s each for {o.Seconds} s");
 
         var cpu0 = server.CpuTime;
+        var rssBefore = server.Rss();
+        var lines0 = server.OutputLines;
         var wall = Stopwatch.StartNew();
         Volatile.Write(ref sendStart, Stopwatch.GetTimestamp());
+        using var flood = o.Flood > 0 ? new ForgedFlood(new IPEndPoint(IPAddress.Loopback, relayPort), o.FloodPorts, seed: 11) : null;
+        var flooding = flood == null ? null : new Thread(() => Flood(flood, o.Flood, o.Seconds)) { IsBackground = true, Name = "flood" };
+        flooding?.Start();
         Thread.Sleep(TimeSpan.FromSeconds(o.Seconds + 1.0 / o.Rate));
+        flooding?.Join();
         // Let the last commands arrive, but never wait long for lost ones.
         var drain = Stopwatch.StartNew();
         while (clients.Sum(c => (long)c.Received) < clients.Sum(c => (long)c.Sent) && drain.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
         var cpu = (server.CpuTime - cpu0).TotalSeconds;
         var window = wall.Elapsed.TotalSeconds;
+        var lines = server.OutputLines - lines0;
+        var rssAfter = server.Rss();
         Volatile.Write(ref stop, 1);
         threads.ForEach(t => t.Join());
 
@@ -182,11 +191,39 @@ public static class RelayLoad
             $"server-cpu={cpu:F2}s over {window:F1}s ({100 * cpu / window:F1}% of one core) per-match={1000 * cpu / o.Matches:F2}ms " +
             $"({100 * cpu / window / o.Matches:F4}% of one core)"));
         foreach (var (reason, count) in failures) Console.WriteLine($"{mode}: {count} clients: {reason}");
+        if (flood != null)
+        {
+            // What the server gives back once the flood is over.
+            Thread.Sleep(5000);
+            var rssIdle = server.Rss();
+            static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("F0", CultureInfo.InvariantCulture) + "MB";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{mode}: forged={flood.Sent} datagrams over {o.Seconds} s ({flood.Sent / o.Seconds}/s) from {o.FloodPorts} ports at a time, " +
+                $"{flood.PortsRenewed} fresh ports; server log lines={lines} ({lines / window:F2}/s); " +
+                $"server rss before={Mb(rssBefore.Now)} after={Mb(rssAfter.Now)} 5s-later={Mb(rssIdle.Now)} peak={Mb(rssIdle.Peak)}"));
+        }
         return completed == o.Matches && lost == 0 ? 0 : 2;
+    }
+
+    /// <summary>Sends the forged datagrams evenly over the run.</summary>
+    private static void Flood(ForgedFlood flood, long total, int seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        long done = 0;
+        while (done < total && clock.Elapsed.TotalSeconds < seconds + 5)
+        {
+            var due = Math.Min(total, (long)(clock.Elapsed.TotalSeconds / seconds * total) + 1);
+            if (due > done)
+            {
+                flood.Send(due - done);
+                done = due;
+            }
+            else Thread.Sleep(1);
+        }
     }
 }
 
-public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers)
+public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, long Flood = 0, int FloodPorts = 256)
 {
     public static RelayLoadOptions Parse(string[] a)
     {
@@ -199,6 +236,8 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
             Int("--seconds", 30, 1, 300),
             Int("--core", 0, 0, Environment.ProcessorCount - 1),
             a.Contains("--bare"),
-            Int("--workers", Math.Max(1, Environment.ProcessorCount - 1), 1, 64));
+            Int("--workers", Math.Max(1, Environment.ProcessorCount - 1), 1, 64),
+            Get("--flood") is { } flood ? Math.Clamp(long.Parse(flood, CultureInfo.InvariantCulture), 0, 100_000_000) : 0,
+            Int("--flood-ports", 256, 1, 4096));
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pelmor.Game.Match;
 using Pelmor.Game.Net;
+using Pelmor.Game.Services;
 using Pelmor.Game.Shell;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Physics;
@@ -148,13 +149,28 @@ public sealed partial class MatchScreen : BaseScreen
 
     public override bool onBackPressed()
     {
+        // Over: nothing is left to ask about; back is the end panel's way home.
+        if (_shownResult is { ActiveSelf: true } shown)
+        {
+            if (shown == cupWinPanel.Node) cupWinPanel.leaveBtn.Click();
+            else leaveFinishedMatch();
+            return true;
+        }
         onLeaveClicked();
         return true;
+    }
+
+    private void leaveFinishedMatch()
+    {
+        Log.Debug("MatchScreen back on the result");
+        NetManager.instance?.dropConnAndDestroyMatch();
+        if (!ScreenManager.showScreen(ScreenPath.Main)) Scene.Services.Device.Quit();
     }
 
     private void onLeaveClicked()
     {
         Log.Debug("MatchScreen button leave");
+        AnalyticsManager.ScreenButtonLog("leave");
         var singleUser = NetManager.instance?.isSingleUser ?? true;
         if (singleUser) Time.TimeScale = 0f;
         if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
@@ -178,6 +194,7 @@ public sealed partial class MatchScreen : BaseScreen
     private void onPauseClicked()
     {
         Log.Debug("MatchScreen button pause");
+        AnalyticsManager.ScreenButtonLog("pause");
         Time.TimeScale = 0f;
         if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
         {
@@ -188,7 +205,13 @@ public sealed partial class MatchScreen : BaseScreen
         alert.closeBtn.Node.SetActive(false);
         alert.descTxt.Value = MatchText.translate("PAUSED");
         AlertPopup.relabel(alert.okBtn, "RESUME");
-        alert.okBtn.OnClick += () => Time.TimeScale = 1f;
+        alert.okBtn.OnClick += () =>
+        {
+            Log.Debug("MatchScreen resume");
+            Time.TimeScale = 1f;
+        };
+        // Back resumes, as the only button does.
+        alert.backBtn = alert.okBtn;
     }
 
     protected override void OnDestroy()

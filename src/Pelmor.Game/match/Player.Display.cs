@@ -175,7 +175,9 @@ public sealed partial class Player
         }
         if (_jersey != null)
         {
-            var sprite = resources.LoadSprite(JerseyFolder + MatchItems.jerseyAssetName(team.info.jerseyId));
+            var teamAJersey = team.isTeamA || rivalTeam == null ? team.info.jerseyId : rivalTeam.info.jerseyId;
+            var jerseyId = MatchItems.shownJerseyId(team.isTeamA, team.info.jerseyId, teamAJersey);
+            var sprite = resources.LoadSprite(JerseyFolder + MatchItems.jerseyAssetName(jerseyId));
             _jersey.Sprite = sprite;
             // Without the picture the jersey is a disc in the team's colour.
             _jersey.Color = sprite != null ? Color.White : clr;

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Pelmor.Server.Accounts;
 using Pelmor.Server.Backend;
 using Pelmor.Server.Companion;
@@ -23,9 +24,12 @@ public sealed class PelmorServer : IAsyncDisposable
     private readonly RelayServer _relay;
     private readonly ServerStore _store;
     private readonly RefusalTally _rateLimited;
+    private readonly RefusalTally _brokenBodies;
 
-    private PelmorServer(WebApplication app, RelayServer relay, ServerStore store, ServerOptions options, MatchRegistry registry, RefusalTally rateLimited)
+    private PelmorServer(WebApplication app, RelayServer relay, ServerStore store, ServerOptions options, MatchRegistry registry,
+        RefusalTally rateLimited, RefusalTally brokenBodies)
     {
+        _brokenBodies = brokenBodies;
         _app = app;
         _relay = relay;
         _store = store;
@@ -51,6 +55,7 @@ public sealed class PelmorServer : IAsyncDisposable
         var options = new ServerOptions();
         builder.Configuration.GetSection(ServerOptions.Section).Bind(options);
         configure?.Invoke(options);
+        await RelayAddressCheck.EnsureUsableAsync(options);
 
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o =>
@@ -68,6 +73,9 @@ public sealed class PelmorServer : IAsyncDisposable
         {
             k.Listen(bind, options.HttpPort);
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // A client that trickles its request holds a connection; past these it is cut off.
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinBodyBytesPerSecond, TimeSpan.FromSeconds(options.SlowBodyGraceSeconds));
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.RequestHeadersTimeoutSeconds);
             k.AddServerHeader = false;
         });
 
@@ -82,16 +90,20 @@ public sealed class PelmorServer : IAsyncDisposable
         var app = builder.Build();
         await AccountsModule.PrepareAsync(app.Services);
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
-        rateLimited = new RefusalTally(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        rateLimited = new RefusalTally(loggers.CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
+        var brokenBodies = new RefusalTally(loggers.CreateLogger(typeof(BrokenBodyGuard).FullName!), "request body check", reportPeriod);
         var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
         var relay = new RelayServer(registry, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), TimeSpan.FromSeconds(options.SeatReservationSeconds), options.RelayDisconnectTimeoutMs);
-        var server = new PelmorServer(app, relay, store, options, registry, rateLimited);
+            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), TimeSpan.FromSeconds(options.SeatReservationSeconds), options.RelayDisconnectTimeoutMs,
+            reportPeriod);
+        var server = new PelmorServer(app, relay, store, options, registry, rateLimited, brokenBodies);
 
         var auth = new UserAuth(store);
         var config = new RemoteConfigSource(Path.Combine(options.DataDir, RemoteConfigSource.FileName), store,
             app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
 
+        app.UseMiddleware<BrokenBodyGuard>(brokenBodies);
         app.UseRateLimiter();
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
         AccountsModule.UseMiddleware(app);
@@ -112,6 +124,7 @@ public sealed class PelmorServer : IAsyncDisposable
         {
             relay.Dispose();
             rateLimited.Dispose();
+            brokenBodies.Dispose();
             store.Dispose();
             throw;
         }
@@ -139,6 +152,7 @@ public sealed class PelmorServer : IAsyncDisposable
         await _app.StopAsync();
         _relay.Dispose();
         _rateLimited.Dispose();
+        _brokenBodies.Dispose();
         await _app.DisposeAsync();
         _store.Dispose();
     }

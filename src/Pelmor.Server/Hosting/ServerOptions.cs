@@ -34,6 +34,10 @@ public sealed class ServerOptions
 
     public int MaxBodyBytes { get; set; } = 64 * 1024;
     public int MaxRecordBytes { get; set; } = 16 * 1024;
+    /// <summary>A request body slower than this (after the grace) is cut off with 408.</summary>
+    public int MinBodyBytesPerSecond { get; set; } = 240;
+    public int SlowBodyGraceSeconds { get; set; } = 5;
+    public int RequestHeadersTimeoutSeconds { get; set; } = 10;
 
     /// <summary>A host that got a token but never reached the relay is dropped after this long.</summary>
     public int RelayJoinTimeoutSeconds { get; set; } = 30;

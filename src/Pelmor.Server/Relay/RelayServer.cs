@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Pelmor.Protocol;
+using Pelmor.Server.Diagnostics;
 using Pelmor.Server.Matchmaking;
 
 namespace Pelmor.Server.Relay;
@@ -11,7 +12,9 @@ namespace Pelmor.Server.Relay;
 /// The UDP relay. A peer gets in only with the access token of its node in a match; the relay then
 /// forwards every byte one member sends to the other member of that match, on the same channel and
 /// delivery method, and nothing else. One thread polls the socket's events; forwarding hands the
-/// received span straight to the partner, so nothing is allocated per command.
+/// received span straight to the partner, so nothing is allocated per command. What anyone may
+/// send costs little and writes little: refusals are counted and reported once a period, and the
+/// library's own lines go through a rate-limited bridge.
 /// </summary>
 public sealed class RelayServer : INetEventListener, IDisposable
 {
@@ -32,17 +35,25 @@ public sealed class RelayServer : INetEventListener, IDisposable
     private readonly TimeSpan _joinTimeout;
     private readonly TimeSpan _seatReservation;
     private readonly NetManager _net;
+    private readonly RefusalTally _refusals;
+    private readonly LiteNetLogBridge _libraryLog;
     private readonly Dictionary<ulong, List<Seat>> _seatsByMatch = new();
     private Thread? _thread;
     private volatile bool _running;
     private long _forwarded;
 
-    public RelayServer(MatchRegistry registry, ILogger<RelayServer> log, TimeSpan joinTimeout, TimeSpan seatReservation, int disconnectTimeoutMs)
+    /// <summary>Lines of the library written per report period before the rest are only counted.</summary>
+    public const int LibraryLinesPerPeriod = 10;
+
+    public RelayServer(MatchRegistry registry, ILogger<RelayServer> log, TimeSpan joinTimeout, TimeSpan seatReservation, int disconnectTimeoutMs,
+        TimeSpan reportPeriod)
     {
         _registry = registry;
         _log = log;
         _joinTimeout = joinTimeout;
         _seatReservation = seatReservation;
+        _refusals = new RefusalTally(log, "relay", reportPeriod);
+        _libraryLog = new LiteNetLogBridge(log, LibraryLinesPerPeriod, reportPeriod);
         _net = new NetManager(this)
         {
             AutoRecycle = true,
@@ -57,9 +68,15 @@ public sealed class RelayServer : INetEventListener, IDisposable
     public int Port => _net.LocalPort;
     public long ForwardedCount => Interlocked.Read(ref _forwarded);
     public int ConnectedPeers => _net.ConnectedPeersCount;
+    /// <summary>Connection requests refused, by reason; reported once a period.</summary>
+    public RefusalTally Refusals => _refusals;
+    /// <summary>The library's lines that were counted instead of written.</summary>
+    public long LibraryLinesLeftOut => _libraryLog.LeftOutTotal;
 
     public void Start(string bindAddress, int port)
     {
+        // The library has one logger for the whole process; the relay that started last owns it.
+        NetDebug.Logger = _libraryLog;
         if (!_net.Start(IPAddress.Parse(bindAddress), IPAddress.IPv6Loopback, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         _running = true;
@@ -113,8 +130,11 @@ public sealed class RelayServer : INetEventListener, IDisposable
         reason ??= _registry.Admit(networkId, nodeId, token, out member);
         if (reason != null)
         {
-            _log.LogInformation("relay refused endpoint={Endpoint} network={NetworkId} node={NodeId} reason={Reason}", request.RemoteEndPoint, networkId, nodeId, reason);
-            request.Reject([(byte)reason.Value]);
+            _refusals.Count(ReasonName(reason.Value));
+            // Force: the library keeps no peer for a refused address, so whatever that address sends
+            // next is answered "peer not found" instead of reaching a half-made peer (which threw on
+            // every forged channel packet and held memory per request until its time-out).
+            request.RejectForce([(byte)reason.Value]);
             return;
         }
         var peer = request.Accept();
@@ -190,11 +210,24 @@ public sealed class RelayServer : INetEventListener, IDisposable
 
     public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 
+    private static string ReasonName(RelayRejectReason reason) => reason switch
+    {
+        RelayRejectReason.BadRequest => nameof(RelayRejectReason.BadRequest),
+        RelayRejectReason.VersionMismatch => nameof(RelayRejectReason.VersionMismatch),
+        RelayRejectReason.UnknownMatch => nameof(RelayRejectReason.UnknownMatch),
+        RelayRejectReason.BadToken => nameof(RelayRejectReason.BadToken),
+        RelayRejectReason.AlreadyConnected => nameof(RelayRejectReason.AlreadyConnected),
+        _ => "Other",
+    };
+
     public void Dispose()
     {
         _running = false;
         _thread?.Join(2000);
         _net.DisconnectAll(ShuttingDownData);
         _net.Stop();
+        if (NetDebug.Logger == _libraryLog) NetDebug.Logger = null;
+        _libraryLog.Dispose();
+        _refusals.Dispose();
     }
 }
