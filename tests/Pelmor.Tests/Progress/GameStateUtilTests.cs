@@ -94,6 +94,7 @@ public sealed class GameStateUtilTests
     [Fact]
     public void ASecondDamagedSaveDoesNotReplaceTheFirstOneKept()
     {
+        using var expected = LoggedErrors.Expect("GameStateUtil loadGameState Error: ");
         using var w = new ProgressWorld();
         File.WriteAllText(Config.GameSavePath, "first damage");
         GameStateUtil.loadGameState();
