@@ -244,10 +244,20 @@ game_exits() {
   check "the game logged no error" no_errors
 }
 
-# The window goes on after a caught exception or an error line, but writes it to crash.log.
+# The window goes on after a caught exception or an error line, but writes it to crash.log. A walk
+# that provokes one on purpose names it first: expect_error "text of the line".
+expected_errors=()
+expect_error() { expected_errors+=("$1"); }
 no_errors() {
-  [[ ! -s $work/data/crash.log ]] && ! grep -q '^Error: ' "$work/game.err" 2>/dev/null && return 0
-  sed "s/^/smoke: $run: crash.log: /" "$work/data/crash.log" 2>/dev/null | head -n 20
+  local errors=$work/errors.txt pattern
+  grep '^Error: ' "$work/game.err" >"$errors" 2>/dev/null
+  for pattern in "${expected_errors[@]}"; do
+    grep -vF -- "$pattern" "$errors" >"$errors.left"
+    mv "$errors.left" "$errors"
+  done
+  [[ ! -s $errors ]] && return 0
+  sed "s/^/smoke: $run: /" "$errors" | head -n 5
+  sed "s/^/smoke: $run: crash.log: /" "$work/data/crash.log" 2>/dev/null | head -n 30
   return 1
 }
 

@@ -232,8 +232,8 @@ public sealed class Console : Component
 
     /// <summary>
     /// The log callback: one entry per message, by its kind. A fault (an error or a caught
-    /// exception) is entered once however often it repeats, and the first one opens the console,
-    /// so testers see it while the game goes on.
+    /// exception) is entered once however often it repeats, so one that comes back on every step
+    /// does not push everything else out of the log.
     /// </summary>
     public void onSystemLog(string logString, string stackTrace, ConsoleLogType type)
     {
@@ -241,7 +241,6 @@ public sealed class Console : Component
         if (type is ConsoleLogType.Error or ConsoleLogType.Exception)
         {
             if (!_faultsShown.Add(logString + "\n" + stackTrace)) return;
-            if (_faultsShown.Count == 1 && !isConsoleVisible) showConsole(true);
         }
         var entry = type switch
         {

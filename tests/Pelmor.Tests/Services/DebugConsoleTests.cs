@@ -123,23 +123,14 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void AFaultOpensTheConsoleOnceAndIsEnteredOnce()
+    public void AFaultIsEnteredOnceHoweverOftenItRepeats()
     {
         using var expected = LoggedErrors.Expect("DebugConsoleTests repeat");
-        var console = DebugConsole.Attach(_world.Scene)!;
-        _world.Frames();
-        Assert.False(console.isConsoleVisible);
-
+        var console = _world.ShownConsole();
         for (var i = 0; i < 3; i++) Log.Error("DebugConsoleTests repeat");
-        _world.Frames();
-        Assert.True(console.isConsoleVisible);
-        var entries = console.logStr.Split("Error: DebugConsoleTests repeat").Length - 1;
-        Assert.Equal(1, entries);
-
-        console.showConsole(false);
         Log.Error("DebugConsoleTests repeat, another fault");
         _world.Frames();
-        Assert.False(console.isConsoleVisible); // only the first fault opens it
+        Assert.Equal(2, console.logStr.Split("Error: DebugConsoleTests repeat").Length - 1);
         Assert.Contains("DebugConsoleTests repeat, another fault", console.logStr);
     }
 
