@@ -19,6 +19,15 @@ xvfb_pid=""
 game_pid=""
 wid=""
 
+# A call into the X server never holds a walk up for long, however loaded the machine: one that has
+# not answered in 10 s (15 s for a screen grab) is given up and said.
+xdotool() {
+  timeout 10 xdotool "$@"
+  local rc=$?
+  [[ $rc -eq 124 ]] && echo "smoke: $run: xdotool $1 did not answer in 10 s"
+  return $rc
+}
+
 check() { # name, then a command that must succeed
   local name=$1
   shift
@@ -43,6 +52,7 @@ trap 'exit 143' TERM INT
 
 # The end of a walk: its own count, read by scripts/smoke.sh.
 walk_done() {
+  echo "smoke: $run: the walk took $SECONDS s"
   echo "smoke-walk: $run: $passed passed, $failed failed"
   [[ $failed -eq 0 ]]
   exit $?
@@ -144,7 +154,12 @@ key() {
   xdotool keyup "$1"
 }
 
-grab() { import -window "$wid" "$1" 2>/dev/null; }
+grab() {
+  timeout 15 import -window "$wid" "$1" 2>/dev/null
+  local rc=$?
+  [[ $rc -eq 124 ]] && echo "smoke: $run: a screen grab did not finish in 15 s"
+  return $rc
+}
 
 # Pixels that differ between two grabs (5 % fuzz); nothing when either cannot be read.
 pixels_apart() {
