@@ -66,15 +66,19 @@ public sealed class Ball : Component
     /// <summary>Where the simulation has the ball, in pitch layout units; it changes only on fixed steps.</summary>
     public Vector2 position => _pos.current;
 
+    /// <summary>The match the ball is played in; given by the match screen.</summary>
+    public MatchContext? context { get; private set; }
+
     /// <summary>Where a view draws the ball this frame: between its last two steps.</summary>
     public Vector2 drawPosition => _pos.interpolated(Time);
     public bool isSimulated => _rigid is { Simulated: true };
     public bool isTrailShown => _trailOn;
 
-    /// <summary>Takes the pitch from the match screen and rests on the spot under the ball.</summary>
-    public void init()
+    /// <summary>Takes its match and the match screen's pitch, and rests on the spot under the ball.</summary>
+    public void init(MatchContext context)
     {
-        _pitch = (BaseScreen.currentScreen as MatchScreen)?.pitch;
+        this.context = context;
+        _pitch = context.screen?.pitch;
         if (_pitch == null) return;
         _pos.place(Node.LocalPosition);
         currSpot = _pitch.getPitchSpotByScreen(position);
@@ -86,7 +90,7 @@ public sealed class Ball : Component
     protected override void FixedUpdate()
     {
         ReadPhysics();
-        var match = NetManager.instance?.match;
+        var match = context?.match;
         if (match == null || _pitch == null || currSpot == null) return;
         var dt = Time.FixedDeltaTime;
 
@@ -122,7 +126,45 @@ public sealed class Ball : Component
         if (_pitch == null) return;
         Node.LocalPosition = _pos.interpolated(Time);
         RollingLook(Time.DeltaTime);
+        LiftLook(Time.DeltaTime);
         UpdateTrail();
+    }
+
+    /// <summary>Highest a strong shot rises, in layout units of drawn height.</summary>
+    public const float ShotLift = 34f;
+    private Node? _shadow;
+    private Vector2? _liftFrom;
+    private float _lift;
+
+    /// <summary>How high the ball is drawn above the grass (a look only).</summary>
+    public float lift => _lift;
+
+    /// <summary>
+    /// A strong shot rises in an arc from where it was struck to its target and the shadow stays on
+    /// the grass below it; in the net, or once it is picked up, the ball drops back down.
+    /// </summary>
+    private void LiftLook(float dt)
+    {
+        if (sphere == null) return;
+        var height = 0f;
+        if (owner == null && isMoving && !isSimulated && speed > TrailSpeed && _targetSpot != null)
+        {
+            _liftFrom ??= Node.LocalPosition;
+            var total = Vector2.Distance(_liftFrom.Value, _targetSpot.position);
+            var done = Vector2.Distance(_liftFrom.Value, Node.LocalPosition);
+            var p = total > 1f ? Math.Clamp(done / total, 0f, 1f) : 1f;
+            height = 4f * p * (1f - p) * ShotLift;
+        }
+        else _liftFrom = null;
+        // Rising follows the arc; falling takes a moment, so a shot that ends in the net drops into it.
+        _lift = height >= _lift ? height : _lift + (height - _lift) * Math.Min(1f, dt * 10f);
+        sphere.LocalPosition = new Vector2(0, _lift);
+        var grow = 1f + _lift / 110f;
+        sphere.LocalScale = new Vector2(grow, grow);
+        if (_shadow == null) return;
+        _shadow.LocalPosition = new Vector2(4 + _lift * 0.3f, -14 - _lift * 0.15f);
+        var shrink = 1f - _lift / 120f;
+        _shadow.LocalScale = new Vector2(shrink, shrink);
     }
 
     private void ReadPhysics()
@@ -161,16 +203,16 @@ public sealed class Ball : Component
         if (oldOwner != null && newOwner != null && oldOwner.team != newOwner.team)
             oldOwner.setFreeze(true, true, Player.LostBallFreezeSeconds, delayMs, true);
 
-        var match = NetManager.instance?.match;
+        var match = context?.match;
         match?.ballOwnerChanged(owner, oldOwner);
 
         if (sendToRival && match != null)
-            NetManager.instance!.commands.CmdChangeBallOwner(owner?.id ?? Player.NoPlayerId, targetSpot!.index, match.serverTime);
+            context!.commands.CmdChangeBallOwner(owner?.id ?? Player.NoPlayerId, targetSpot!.index, match.serverTime);
     }
 
     public void matchStateChanged(MatchStateEnum newState)
     {
-        var match = NetManager.instance?.match;
+        var match = context?.match;
         if (match == null || _pitch == null) return;
         switch (newState)
         {
@@ -188,7 +230,7 @@ public sealed class Ball : Component
                 if (_rigid != null) { _rigid.Simulated = false; _rigid.Velocity = Vector2.Zero; }
                 isMoving = true;
                 var keeper = match.starterTeam.players.Count > 0 ? match.starterTeam.players[0] : null;
-                if (!MatchProgress.current.isTutorialPlayed && keeper != null)
+                if (!context!.progress.isTutorialPlayed && keeper != null)
                     targetSpot = keeper.currTargetSpot;
                 else
                     targetSpot = _pitch.getPitchSpotByIndex(match.starterIsTeamA ? Match.TeamAKickOffSpot : Match.TeamBKickOffSpot);
@@ -337,6 +379,7 @@ public sealed class Ball : Component
 
         var ball = node.AddComponent<Ball>();
         ball.sphere = sphere;
+        ball._shadow = shadow;
         ball._trailEffect = trail;
         ball._dustParticle = dust;
         ball._shootParticle = shot;

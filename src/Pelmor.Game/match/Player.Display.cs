@@ -28,6 +28,7 @@ public sealed partial class Player
 
     private Image? _token;
     private Image? _jersey;
+    private PlayerLook? _look;
     private Node? _gloves;
     private Node? _ownerIndicator;
     private Node? _hitEffect;
@@ -58,12 +59,16 @@ public sealed partial class Player
     public string shownStat => _shownStat;
     public bool isOwnerIndicatorShown => _ownerIndicator is { ActiveSelf: true };
     public Color tokenColor => _token?.Color ?? Color.White;
+    public PlayerLook? look => _look;
+
+    /// <summary>A pass swings a boot as a shot does, without the shot's pulse.</summary>
+    private void KickLook() => _look?.kick();
 
     /// <summary>Once a physics step: status label, marking line, frozen look and stacked-player fading.</summary>
     public void displayUpdate()
     {
         var stateName = FSM.currStateType == AIStateType.None ? "" : AIStateTypeNames.name(FSM.currStateType);
-        if (stateName.Length > 0) showStat(MatchText.translate(stateName));
+        if (stateName.Length > 0) showStat(context.translate(stateName));
 
         if (_markingPlayer != null && _markLine != null)
         {
@@ -89,7 +94,38 @@ public sealed partial class Player
         if (!team.isMyTeam || str == _shownStat || !IsShowingTexts()) return;
         _shownStat = str;
         if (_statText != null) _statText.Value = str;
-        PopUp(_statBar);
+        keepInsideCanvas(_statBar);
+        FadePill(_statBar);
+    }
+
+    /// <summary>
+    /// The status pill fades in (or, already showing, dips and comes back with the new word) and
+    /// fades out two seconds later: a change of state reads as a change of word, not a box popping.
+    /// </summary>
+    private void FadePill(Node? pill)
+    {
+        if (pill == null) return;
+        var tweens = Scene.Tweens;
+        var showing = pill.ActiveSelf && pill.Alpha > 0.05f;
+        tweens.KillTarget(pill);
+        pill.SetActive(true);
+        pill.LocalScale = Vector2.One;
+        pill.Alpha = showing ? 0.45f : 0f;
+        tweens.Fade(pill, 1f, showing ? 0.18f : 0.25f)
+            .OnComplete(() => tweens.Fade(pill, 0f, 0.4f).SetDelay(2f).OnComplete(() => pill.SetActive(false)));
+    }
+
+    /// <summary>Room kept between a label over a player and the canvas's side edges.</summary>
+    public const float LabelEdgeMargin = 12f;
+
+    /// <summary>Slides a label over the player sideways so that it stays whole inside the canvas near the touch lines.</summary>
+    private void keepInsideCanvas(Node? label)
+    {
+        if (label == null || BaseScreen.currentScreen is not MatchScreen screen) return;
+        var x = screen.Node.WorldToLocal(Node.WorldPosition).X;
+        var half = label.Size.X / 2;
+        var shift = Math.Clamp(0f, LabelEdgeMargin + half - x, PitchLayout.PitchSize.X - LabelEdgeMargin - half - x);
+        label.LocalPosition = new Vector2(shift, label.LocalPosition.Y);
     }
 
     /// <summary>Pops the talk bubble up with a text for two seconds (the user's players only).</summary>
@@ -100,7 +136,7 @@ public sealed partial class Player
         PopUp(_bubble);
     }
 
-    private static bool IsShowingTexts()
+    private bool IsShowingTexts()
     {
         var match = currentMatch;
         return match == null || match.state == MatchStateEnum.PLAYING;
@@ -122,6 +158,7 @@ public sealed partial class Player
     private void PlayAnimation(string name)
     {
         if (!_initialised) return;
+        if (name == ShootAnim) _look?.kick();
         _animTween?.Kill();
         var pulse = name == ShootAnim ? 1.18f : name == BallCaptureAnim ? 1.1f : 0.9f;
         Node.LocalScale = new Vector2(pulse, pulse);
@@ -183,8 +220,9 @@ public sealed partial class Player
             _jersey.Color = sprite != null ? Color.White : clr;
         }
         if (_gloves != null) _gloves.SetActive(false);
+        _look?.dress(this, clr);
 
-        var screen = BaseScreen.currentScreen as MatchScreen;
+        var screen = context.screen;
         if (team.isMyTeam && screen?.pathLayer != null)
         {
             var line = screen.pathLayer.AddChild("Path" + id).AddComponent<LineRenderer>();
@@ -202,7 +240,7 @@ public sealed partial class Player
     }
 
     /// <summary>Builds a player node (the player template) with its display parts, collider and state machine.</summary>
-    internal static Player Create(Node container)
+    internal static Player Create(Node container, MatchContext context)
     {
         var node = container.AddChild("Player");
         node.Size = new Vector2(TokenSize, TokenSize);
@@ -214,6 +252,9 @@ public sealed partial class Player
         var hit = Part(node, "HitEffect", 128, HitEffectSprite, new Color(1f, 0.95f, 0.6f, 0.9f));
         hit.SetActive(false);
         var jersey = Part(node, "Jersey", 60, null, Color.White);
+        // The footballer stands on the token, which stays as the team's ring on the grass.
+        jersey.SetActive(false);
+        var look = PlayerLook.Build(node);
         var gloves = Part(node, "Gloves", 40, GlovesSprite, new Color(0.2f, 0.85f, 0.3f));
         gloves.LocalPosition = new Vector2(30, -30);
         var direction = Part(node, "Direction", 24, DirectionSprite, new Color(1f, 1f, 1f, 0.85f));
@@ -227,19 +268,22 @@ public sealed partial class Player
         mark.DotSpacing = 18f;
         markNode.SetActive(false);
 
+        // A small pill over the head with the player's current state.
         var stat = node.AddChild("StatBar");
-        stat.LocalPosition = new Vector2(0, 78);
-        stat.Size = new Vector2(190, 44);
+        stat.LocalPosition = new Vector2(0, 74);
+        stat.Size = new Vector2(176, 40);
         var statBg = stat.AddComponent<Image>();
         statBg.Shape = ImageShape.RoundedRectangle;
-        statBg.Color = new Color(0, 0, 0, 0.55f);
+        statBg.CornerRadius = 20f;
+        statBg.Color = new Color(0.04f, 0.09f, 0.2f, 0.78f);
         statBg.RaycastTarget = false;
         var statText = stat.AddChild("Text");
-        statText.Size = stat.Size;
+        statText.Size = stat.Size - new Vector2(16, 4);
         var statLabel = statText.AddComponent<Text>();
-        statLabel.FontSize = 28f;
-        statLabel.Color = Color.White;
-        stat.LocalScale = Vector2.Zero;
+        statLabel.FontSize = 26f;
+        statLabel.Bold = true;
+        statLabel.Color = new Color(0.93f, 0.95f, 0.98f);
+        stat.Alpha = 0f;
         stat.SetActive(false);
 
         var bubble = node.AddChild("Bubble");
@@ -259,9 +303,11 @@ public sealed partial class Player
         bubble.SetActive(false);
 
         var player = node.AddComponent<Player>();
+        player.context = context;
         node.AddComponent<StateMachine>();
         player._token = token;
         player._jersey = jersey.GetComponent<Image>();
+        player._look = look;
         player._gloves = gloves;
         player._direction = direction;
         player._ownerIndicator = indicator;

@@ -166,7 +166,8 @@ public sealed class GameManager : Component, IGameStateOwner
         if (connector == null) return;
         try
         {
-            connector.clients ??= BackendClients.Create(options.ServerUrl, Scene.Services.Data, Scene.Post, waitForServer: options.WaitForServer);
+            connector.clients ??= BackendClients.Create(options.ServerUrl, Scene.Services.Data, Scene.Post, Scene.Services.Device,
+                OidcSettings.FromEnvironment(), options.WaitForServer);
         }
         catch (Exception e)
         {

@@ -9,6 +9,7 @@ using Pelmor.Server.Diagnostics;
 using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 using Pelmor.Server.Relay;
+using Pelmor.Server.Sharing;
 using Pelmor.Server.Social;
 using Pelmor.Server.Storage;
 
@@ -66,6 +67,9 @@ public sealed class PelmorServer : IAsyncDisposable
         });
         // Request lines from the framework would repeat every call; our own lines say what happened.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Every SQL command of the account and share stores would be a line; failures still are.
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
+        builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
         var bind = IPAddress.Parse(options.BindAddress);
@@ -87,8 +91,10 @@ public sealed class PelmorServer : IAsyncDisposable
         await DemoProfiles.SeedAsync(store);
 
         AccountsModule.AddServices(builder.Services, options);
+        SharingModule.AddServices(builder.Services, options);
         var app = builder.Build();
         await AccountsModule.PrepareAsync(app.Services);
+        await SharingModule.PrepareAsync(app.Services);
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         rateLimited = new RefusalTally(loggers.CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
@@ -108,6 +114,7 @@ public sealed class PelmorServer : IAsyncDisposable
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
         AccountsModule.UseMiddleware(app);
         AccountEndpoints.Map(app, options.PublicBaseUrl);
+        SharingModule.Map(app, options.PublicBaseUrl);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);

@@ -33,6 +33,11 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
     public GameItem? waitingItemData;
     public TeamItemEntry? waitingItem;
 
+    // A login first logs out, and both the logout and the new profile redraw the current screen,
+    // which builds a new team screen: the item waiting for that login (or share) carries over to
+    // it, in the same scene, until it is unlocked or the player leaves the screen.
+    private static (Pelmor.Platform.Scene.Scene scene, GameItem item)? _waitingAcrossRedraw;
+
     public TeamInfoData teamInfo = new();
 
     // One selected jersey and one selected stadium at a time.
@@ -46,14 +51,19 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         base.show();
         teamInfo = GameStateUtil.gameState.teamInfo;
 
+        if (_waitingAcrossRedraw is { } carried) waitingItemData = carried.scene == Scene ? carried.item : null;
+        if (waitingItemData == null) _waitingAcrossRedraw = null;
+
         backBtn.OnClick += () =>
         {
+            _waitingAcrossRedraw = null;
             AnalyticsManager.ScreenButtonLog("back");
             save();
             ScreenManager.showScreen(ScreenPath.Main);
         };
         readyBtn.OnClick += () =>
         {
+            _waitingAcrossRedraw = null;
             AnalyticsManager.ScreenButtonLog("readyBtn");
             save();
             ScreenManager.showScreen(ScreenPath.Lobby);
@@ -135,6 +145,9 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
 
     // ---- locks ----
 
+    /// <summary>The longest padlock text: a two-digit level, its digits the widest.</summary>
+    private static string PadlockWidestText => "LEVEL_SHORT".Translate("88");
+
     /// <summary>Sets up an entry's overlay: gone when owned, an open padlock once the level allows it, closed before.</summary>
     public void lockControl(GameItem gameItemData, TeamItemEntry item)
     {
@@ -150,6 +163,13 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         item.lockIcon.SetActive(!reachable);
         item.unlockIcon.SetActive(reachable);
         item.levelTxt.Value = reachable ? "" : "LEVEL_SHORT".Translate(require.level.ToString(CultureInfo.InvariantCulture));
+        // Every padlock in the size the longest level text fits, so "Level 12" is not smaller than "Level 8".
+        if (item.levelTxt.Node.GetComponent<FitText>() is { } fit)
+        {
+            fit.maxFontSize = FitText.FitSize(PadlockWidestText, item.levelTxt.Node.Size, Ui.SmallSize, fit.minFontSize, false,
+                item.levelTxt.Bold, Scene.Services.TextMeasurer);
+            fit.Refit();
+        }
         // The overlay stays over the toggle until the item is owned.
         item.lockImg.OnClick += () => onLockTapped(gameItemData, item);
     }
@@ -162,6 +182,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         {
             waitingItemData = gameItemData;
             waitingItem = item;
+            _waitingAcrossRedraw = (Scene, gameItemData);
             offer("SHARE_GET_FREE", () => facebookOrWarn()?.share(2));
             return;
         }
@@ -172,6 +193,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         }
         waitingItemData = gameItemData;
         waitingItem = item;
+        _waitingAcrossRedraw = (Scene, gameItemData);
         offer("LOGIN_GET_FREE", () => facebookOrWarn()?.login());
     }
 
@@ -205,11 +227,29 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
     private bool takeWaiting(out GameItem data, out TeamItemEntry entry)
     {
         data = waitingItemData!;
-        entry = waitingItem!;
-        if (waitingItemData == null || waitingItem == null || waitingItem.IsDestroyed) return false;
+        entry = null!;
+        if (waitingItemData == null || IsDestroyed) return false;
+        var found = waitingItem is { IsDestroyed: false } ? waitingItem : entryOf(waitingItemData);
+        if (found == null) return false;
+        entry = found;
         waitingItemData = null;
         waitingItem = null;
+        _waitingAcrossRedraw = null;
         return true;
+    }
+
+    /// <summary>The list entry now showing a catalogue item (the lists are rebuilt with the screen).</summary>
+    private TeamItemEntry? entryOf(GameItem item)
+    {
+        var store = StoreManager.instance;
+        var index = store.jerseyDataList.IndexOf(item as JerseyData ?? new JerseyData());
+        var list = jerseyList;
+        if (index < 0)
+        {
+            index = store.stadDataList.IndexOf(item as StadData ?? new StadData());
+            list = stadList;
+        }
+        return index < 0 ? null : list.getItemByIndex(index)?.GetComponent<TeamItemEntry>();
     }
 
     public void onFacebookShare()
