@@ -29,7 +29,7 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         return d;
     }
 
-    private static string Tail(DeviceHandle d) => d.LogTail();
+    private static string Tail(DeviceHandle d) => d.LogTail(300);
 
     [Fact]
     public void TwoDevicesPlayAShortMatchToTheEndAndAgreeOnScoreAndClock()
