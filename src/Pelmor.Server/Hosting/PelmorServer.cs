@@ -2,35 +2,42 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Pelmor.Server.Backend;
+using Pelmor.Server.Cluster;
 using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 using Pelmor.Server.Relay;
 using Pelmor.Server.Social;
 using Pelmor.Server.Storage;
+using Pelmor.Server.Tokens;
 
 namespace Pelmor.Server.Hosting;
 
 /// <summary>
-/// The whole server in one process: backend API, social service and matchmaker over HTTP, and the
-/// UDP relay. <see cref="StartAsync"/> returns once both listeners are up, with their real ports.
+/// One server node: backend API, social service and matchmaker over HTTP, a node of the Orleans
+/// cluster that holds the matches, and the UDP relay. <see cref="StartAsync"/> returns once the
+/// listeners are up and the relay is known to the cluster, with their real ports.
 /// </summary>
 public sealed class PelmorServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly RelayServer _relay;
+    private readonly RelayClusterLink _link;
     private readonly ServerStore _store;
+    private bool _disposed;
 
-    private PelmorServer(WebApplication app, RelayServer relay, ServerStore store, ServerOptions options, MatchRegistry registry)
+    private PelmorServer(WebApplication app, RelayServer relay, RelayClusterLink link, ServerStore store, ServerOptions options)
     {
         _app = app;
         _relay = relay;
+        _link = link;
         _store = store;
         Options = options;
-        Registry = registry;
     }
 
     public ServerOptions Options { get; }
-    public MatchRegistry Registry { get; }
+    public Matchmaker Matchmaker => _app.Services.GetRequiredService<Matchmaker>();
+    public IGrainFactory Grains => _app.Services.GetRequiredService<IGrainFactory>();
+    public AccessTokenSigner Signer => _app.Services.GetRequiredService<AccessTokenSigner>();
     public ServerStore Store => _store;
     public int HttpPort { get; private set; }
     public int RelayPort => _relay.Port;
@@ -54,6 +61,7 @@ public sealed class PelmorServer : IAsyncDisposable
         });
         // Request lines from the framework would repeat every call; our own lines say what happened.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
         var bind = IPAddress.Parse(options.BindAddress);
@@ -64,41 +72,55 @@ public sealed class PelmorServer : IAsyncDisposable
             k.AddServerHeader = false;
         });
 
+        var signer = AccessTokenSigner.FromSettings(options.TokenKey, options.PreviousTokenKey);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(signer);
+        builder.Services.AddSingleton<Matchmaker>();
+        builder.Services.AddSingleton<RelayClusterLink>();
+        builder.UseOrleans(silo => ClusterSetup.Configure(silo, options));
+
         var store = new ServerStore(OpenDatabase(options));
         store.Initialise();
         await DemoProfiles.SeedAsync(store);
 
         var app = builder.Build();
-        var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
-        var relay = new RelayServer(registry, app.Services.GetRequiredService<ILogger<RelayServer>>(),
+        if (options.Clustered) await OrleansSchema.EnsureAsync(options.PostgresConnection, app.Logger);
+
+        var link = app.Services.GetRequiredService<RelayClusterLink>();
+        var relay = new RelayServer(options.RelayShards, signer, link, app.Services.GetRequiredService<ILogger<RelayServer>>(),
             TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), options.RelayDisconnectTimeoutMs);
-        var server = new PelmorServer(app, relay, store, options, registry);
+        var server = new PelmorServer(app, relay, link, store, options);
 
         var auth = new UserAuth(store);
-        var config = new RemoteConfigSource(Path.Combine(options.DataDir, RemoteConfigSource.FileName), store,
-            app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
+        // Every node of a cluster serves the values of the shared database; the file is the single node's.
+        var configFile = options.Clustered ? null : Path.Combine(options.DataDir, RemoteConfigSource.FileName);
+        var config = new RemoteConfigSource(configFile, store, app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
 
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);
-        MatchmakerEndpoints.Map(app, registry, () => (options.RelayAddressForPlayers, relay.Port));
+        MatchmakerEndpoints.Map(app, server.Matchmaker);
 
-        relay.Start(options.BindAddress, options.RelayPort);
         try
         {
+            relay.Start(options.BindAddress, options.RelayPort);
             await app.StartAsync();
+            await link.StartAsync(relay, options.RelayAddressForPlayers);
         }
         catch
         {
+            await link.DisposeAsync();
             relay.Dispose();
             store.Dispose();
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.HttpPort = new Uri(address).Port;
-        app.Logger.LogInformation("server started http={BaseUrl} relay={Bind}:{RelayPort} database={Database}",
-            server.BaseUrl, options.BindAddress, relay.Port, store.DatabaseKind);
+        app.Logger.LogInformation("access tokens key={KeyId} previous={PreviousKeyId}", signer.CurrentKeyId, signer.PreviousKeyId ?? "none");
+        app.Logger.LogInformation("server started http={BaseUrl} relay={Bind}:{RelayPort} relay-ports={RelayPorts} database={Database} cluster={Cluster}",
+            server.BaseUrl, options.BindAddress, relay.Port, string.Join(",", relay.Ports), store.DatabaseKind,
+            options.Clustered ? "postgresql" : "localhost");
         return server;
     }
 
@@ -114,10 +136,17 @@ public sealed class PelmorServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
+    /// <summary>
+    /// A graceful stop: the relay leaves the directory (no new matches), its players are let go,
+    /// then the node leaves the cluster and its grains move to the other nodes.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
+        if (_disposed) return;
+        _disposed = true;
+        await _link.DisposeAsync();
         _relay.Dispose();
+        await _app.StopAsync();
         await _app.DisposeAsync();
         _store.Dispose();
     }

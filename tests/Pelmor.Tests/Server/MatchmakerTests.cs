@@ -74,9 +74,9 @@ public class MatchmakerTests
         Assert.False(guest.Basic((mm, cb) => mm.SetMatchAttributes(record.NetworkId, false, 0, cb)).Ok);
         Assert.True(host.Basic((mm, cb) => mm.SetMatchAttributes(record.NetworkId, false, 0, cb)).Ok);
         Assert.False(guest.Basic((mm, cb) => mm.DestroyMatch(record.NetworkId, 0, cb)).Ok);
-        Assert.Equal(1, server.Server.Registry.Count);
+        Assert.Equal(2, await server.Server.Matchmaker.MemberCountAsync(record.NetworkId));
         Assert.True(host.Basic((mm, cb) => mm.DestroyMatch(record.NetworkId, 0, cb)).Ok);
-        Assert.Equal(0, server.Server.Registry.Count);
+        Assert.Equal(0, await server.Server.Matchmaker.MemberCountAsync(record.NetworkId));
         Assert.False(guest.Join(record.NetworkId).Ok);
         Assert.Contains(server.Log.Lines, l => l.Contains("match created network=" + record.NetworkId));
         Assert.Contains(server.Log.Lines, l => l.Contains("match joined network=" + record.NetworkId));
@@ -91,7 +91,7 @@ public class MatchmakerTests
         var record = host.Create("plm7").Match!;
         Assert.False(new Client(server).Basic((mm, cb) => mm.DropConnection(record.NetworkId, record.NodeId, 0, cb)).Ok);
         Assert.True(host.Basic((mm, cb) => mm.DropConnection(record.NetworkId, record.NodeId, 0, cb)).Ok);
-        Assert.Equal(0, server.Server.Registry.Count);
+        Assert.Equal(0, await server.Server.Matchmaker.MemberCountAsync(record.NetworkId));
         Assert.Empty(host.List().List);
     }
 
@@ -119,7 +119,7 @@ public class MatchmakerTests
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         var r = await http.PostAsync("v1/matches", new StringContent(body, Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
-        Assert.Equal(0, server.Server.Registry.Count);
+        Assert.Empty(await server.Server.Matchmaker.ListAsync(0, 20, 0, 0, false, null));
     }
 
     [Fact]
@@ -151,6 +151,6 @@ public class MatchmakerTests
             if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(req)).StatusCode);
         }
-        Assert.Equal(1, server.Server.Registry.Count);
+        Assert.Equal(1, await server.Server.Matchmaker.MemberCountAsync(record.NetworkId));
     }
 }

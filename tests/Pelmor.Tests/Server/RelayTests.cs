@@ -3,6 +3,7 @@ using System.Net;
 using LiteNetLib;
 using Pelmor.Platform.Net;
 using Pelmor.Protocol;
+using Pelmor.Server.Tokens;
 
 namespace Pelmor.Tests.Server;
 
@@ -66,13 +67,12 @@ public class RelayTests
         return false;
     }
 
-    private static (MatchInfo Host, MatchInfo Guest) MatchOnServer(TestServer server)
+    internal static async Task<(MatchInfo Host, MatchInfo Guest)> MatchOnServer(Pelmor.Server.Hosting.PelmorServer server)
     {
-        var registry = server.Server.Registry;
-        var (match, host, hostToken) = registry.Create("plm1", 2, true, null, 0, 0);
-        var (_, guest, guestToken) = registry.Join(match.NetworkId, null, 0);
-        return (new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, host.NodeId, hostToken),
-                new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, guest!.NodeId, guestToken!));
+        var (_, host) = await server.Matchmaker.CreateAsync("plm1", 2, true, null, 0, 0);
+        var (_, guest) = await server.Matchmaker.JoinAsync(host!.NetworkId, null, 0);
+        return (new MatchInfo(host.Address, host.Port, host.NetworkId, host.NodeId, host.AccessToken),
+                new MatchInfo(guest!.Address, guest.Port, guest.NetworkId, guest.NodeId, guest.AccessToken));
     }
 
     private static (MatchInfo Host, MatchInfo Guest) MatchOnLoopback(LoopbackNetwork network)
@@ -92,7 +92,7 @@ public class RelayTests
         await using var server = kind == "relay" ? await TestServer.StartAsync() : null;
         var network = new LoopbackNetwork();
         ITransport NewTransport() => kind == "relay" ? new LiteNetTransport() : new LoopbackTransport(network);
-        var (hostInfo, guestInfo) = server != null ? MatchOnServer(server) : MatchOnLoopback(network);
+        var (hostInfo, guestInfo) = server != null ? await MatchOnServer(server.Server) : MatchOnLoopback(network);
         var host = new Device(NewTransport());
         var guest = new Device(NewTransport());
         try
@@ -141,33 +141,48 @@ public class RelayTests
         }
     }
 
+    /// <summary>Every kind of bad token gets the same answer on the wire; the server's log tells them apart.</summary>
     [Theory]
-    [InlineData("wrong token", NetworkError.WrongConnection)]
-    [InlineData("unknown match", NetworkError.WrongHost)]
-    [InlineData("the other node's id", NetworkError.WrongConnection)]
-    public async Task AConnectionWithoutAValidTokenIsRefused(string what, NetworkError expected)
+    [InlineData("garbled token", "Malformed")]
+    [InlineData("signed with another key", "BadSignature")]
+    [InlineData("expired", "Expired")]
+    [InlineData("for another match", "OtherSeat")]
+    [InlineData("the other node's id", "OtherSeat")]
+    [InlineData("for another relay", "OtherRelay")]
+    public async Task AConnectionWithoutAValidTokenIsRefused(string what, string reason)
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
+        var (_, otherGuest) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var intruder = new Device(new LiteNetTransport());
         try
         {
             host.Connect(hostInfo, asHost: true);
+            var signer = server.Server.Signer;
+            Assert.Equal(TokenCheck.Ok, signer.Verify(guestInfo.AccessToken, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), out var claims));
             var forged = what switch
             {
-                "wrong token" => guestInfo with { AccessToken = "x" + guestInfo.AccessToken[1..] },
-                "unknown match" => guestInfo with { NetworkId = guestInfo.NetworkId ^ 1 },
-                _ => guestInfo with { NodeId = hostInfo.NodeId == 1 ? (ushort)3 : (ushort)1, AccessToken = guestInfo.AccessToken },
+                "garbled token" => guestInfo with { AccessToken = "x" + guestInfo.AccessToken[1..^1] },
+                "signed with another key" => guestInfo with { AccessToken = new AccessTokenSigner(new byte[32]).Sign(claims) },
+                "expired" => guestInfo with { AccessToken = signer.Sign(claims with { ExpiresAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 1 }) },
+                "for another match" => guestInfo with { AccessToken = otherGuest.AccessToken },
+                "for another relay" => guestInfo with { AccessToken = signer.Sign(claims with { RelayId = claims.RelayId + 1 }) },
+                _ => guestInfo with { NodeId = hostInfo.NodeId == 1 ? (ushort)3 : (ushort)1 },
             };
             intruder.Connect(forged, asHost: false);
             Assert.True(PollUntil(() => intruder.Has(NetworkEventType.Disconnect), host, intruder));
-            Assert.Equal(expected, intruder.Events.Single(e => e.Type == NetworkEventType.Disconnect).Error);
+            Assert.Equal(NetworkError.WrongConnection, intruder.Events.Single(e => e.Type == NetworkEventType.Disconnect).Error);
             Assert.DoesNotContain(RelayEventType.Connected, intruder.RelayEvents);
             Assert.False(intruder.Transport.Send(0, intruder.ConnectionId, intruder.Reliable, [1], out var e));
             Assert.Equal(NetworkError.WrongConnection, e);
             Assert.False(host.Has(NetworkEventType.Connect));
-            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused"));
+            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused") && l.Contains("reason=" + reason));
+            // The real guest still gets in with its own token.
+            var guest = new Device(new LiteNetTransport());
+            guest.Connect(guestInfo, asHost: false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+            guest.Transport.Shutdown();
         }
         finally
         {
@@ -180,8 +195,8 @@ public class RelayTests
     public async Task PeersOutsideAMatchCannotInjectIntoIt()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
-        var (otherHostInfo, otherGuestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
+        var (otherHostInfo, otherGuestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         var otherHost = new Device(new LiteNetTransport());
@@ -237,7 +252,7 @@ public class RelayTests
     public async Task AMatchEndsWhenItsMembersLeave()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         try
@@ -250,10 +265,10 @@ public class RelayTests
             // The rival is gone but the host's own link to the relay stays up.
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect), host));
             Assert.DoesNotContain(RelayEventType.Disconnected, host.RelayEvents);
-            Assert.Equal(1, server.Server.Registry.Count);
+            Assert.Equal(1, await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId));
 
             host.Transport.Shutdown();
-            Assert.True(PollUntil(() => server.Server.Registry.Count == 0));
+            Assert.True(PollUntil(() => server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId).Result == 0));
             Assert.Contains(server.Log.Lines, l => l.Contains("match ended network=" + hostInfo.NetworkId));
         }
         finally
@@ -267,7 +282,7 @@ public class RelayTests
     public async Task DestroyingAMatchDisconnectsItsMembers()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         try
@@ -275,7 +290,7 @@ public class RelayTests
             host.Connect(hostInfo, true);
             guest.Connect(guestInfo, false);
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
-            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, server.Server.Registry.Destroy(hostInfo.NetworkId, 0, hostInfo.AccessToken));
+            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, await server.Server.Matchmaker.DestroyAsync(hostInfo.NetworkId, 0, hostInfo.AccessToken));
             Assert.True(PollUntil(() => host.RelayEvents.Contains(RelayEventType.Disconnected) && guest.RelayEvents.Contains(RelayEventType.Disconnected), host, guest));
         }
         finally
