@@ -61,7 +61,6 @@ public sealed class PelmorServer : IAsyncDisposable
         });
         // Request lines from the framework would repeat every call; our own lines say what happened.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
         var bind = IPAddress.Parse(options.BindAddress);
@@ -77,6 +76,7 @@ public sealed class PelmorServer : IAsyncDisposable
         builder.Services.AddSingleton(signer);
         builder.Services.AddSingleton<Matchmaker>();
         builder.Services.AddSingleton<RelayClusterLink>();
+        builder.Services.AddHostedService<RelayLeavesFirst>();
         builder.UseOrleans(silo => ClusterSetup.Configure(silo, options));
 
         var store = new ServerStore(OpenDatabase(options));

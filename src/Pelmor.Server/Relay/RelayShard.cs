@@ -201,7 +201,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
             other.Partner = seat;
             SendControl(seat.Peer, RelayControl.PeerJoined, other.NodeId);
             SendControl(other.Peer, RelayControl.PeerJoined, seat.NodeId);
-            _log.LogDebug("relay paired network={NetworkId}", seat.Match.NetworkId);
+            _log.LogInformation("relay paired network={NetworkId} shard={Shard}", seat.Match.NetworkId, _index);
             break;
         }
     }

@@ -1,8 +1,10 @@
 -- Tables, functions and stored queries of Microsoft Orleans' ADO.NET clustering and grain
 -- persistence providers for PostgreSQL, as the Orleans project publishes them for its 10.x
 -- providers (MIT licence, (c) Microsoft Corporation): PostgreSQL-Main.sql, PostgreSQL-Clustering.sql
--- with the defunct-silo clean-up query of its 3.7.0 migration, and PostgreSQL-Persistence.sql.
--- The providers read their queries from OrleansQuery at start.
+-- with the defunct-silo clean-up query of its 3.7.0 migration, and PostgreSQL-Persistence.sql in
+-- its 10.x form (binary payload only, with DeleteStorageKey); times are timestamptz, as the 10.x
+-- providers send them. The providers read their queries from
+-- OrleansQuery at start.
 
 CREATE TABLE OrleansQuery
 (
@@ -17,7 +19,7 @@ CREATE TABLE OrleansQuery
 CREATE TABLE OrleansMembershipVersionTable
 (
     DeploymentId varchar(150) NOT NULL,
-    Timestamp timestamp(3) NOT NULL DEFAULT (now() at time zone 'utc'),
+    Timestamp timestamptz(3) NOT NULL DEFAULT now(),
     Version integer NOT NULL DEFAULT 0,
 
     CONSTRAINT PK_OrleansMembershipVersionTable_DeploymentId PRIMARY KEY(DeploymentId)
@@ -34,8 +36,8 @@ CREATE TABLE OrleansMembershipTable
     Status integer NOT NULL,
     ProxyPort integer NULL,
     SuspectTimes varchar(8000) NULL,
-    StartTime timestamp(3) NOT NULL,
-    IAmAliveTime timestamp(3) NOT NULL,
+    StartTime timestamptz(3) NOT NULL,
+    IAmAliveTime timestamptz(3) NOT NULL,
 
     CONSTRAINT PK_MembershipTable_DeploymentId PRIMARY KEY(DeploymentId, Address, Port, Generation),
     CONSTRAINT FK_MembershipTable_MembershipVersionTable_DeploymentId FOREIGN KEY (DeploymentId) REFERENCES OrleansMembershipVersionTable (DeploymentId)
@@ -164,7 +166,7 @@ BEGIN
 
         UPDATE OrleansMembershipVersionTable
         SET
-            Timestamp = (now() at time zone 'utc'),
+            Timestamp = now(),
             Version = Version + 1
         WHERE
             DeploymentId = DeploymentIdArg AND DeploymentIdArg IS NOT NULL
@@ -223,7 +225,7 @@ BEGIN
 
     UPDATE OrleansMembershipVersionTable
     SET
-        Timestamp = (now() at time zone 'utc'),
+        Timestamp = now(),
         Version = Version + 1
     WHERE
         DeploymentId = DeploymentIdArg AND DeploymentIdArg IS NOT NULL
@@ -372,9 +374,7 @@ CREATE TABLE OrleansStorage
     grainidextensionstring character varying(512) ,
     serviceid character varying(150)  NOT NULL,
     payloadbinary bytea,
-    payloadxml xml,
-    payloadjson text,
-    modifiedon timestamp without time zone NOT NULL,
+    modifiedon timestamptz NOT NULL,
     version integer
 );
 
@@ -391,9 +391,7 @@ CREATE OR REPLACE FUNCTION writetostorage(
     _grainidextensionstring character varying,
     _serviceid character varying,
     _grainstateversion integer,
-    _payloadbinary bytea,
-    _payloadjson text,
-    _payloadxml xml)
+    _payloadbinary bytea)
     RETURNS TABLE(newgrainstateversion integer)
     LANGUAGE 'plpgsql'
 AS $function$
@@ -408,9 +406,7 @@ AS $function$
         UPDATE OrleansStorage
         SET
             PayloadBinary = _PayloadBinary,
-            PayloadJson = _PayloadJson,
-            PayloadXml = _PayloadXml,
-            ModifiedOn = (now() at time zone 'utc'),
+            ModifiedOn = now(),
             Version = Version + 1
 
         WHERE
@@ -442,8 +438,6 @@ AS $function$
             GrainIdExtensionString,
             ServiceId,
             PayloadBinary,
-            PayloadJson,
-            PayloadXml,
             ModifiedOn,
             Version
         )
@@ -456,9 +450,7 @@ AS $function$
             _GrainIdExtensionString,
             _ServiceId,
             _PayloadBinary,
-            _PayloadJson,
-            _PayloadXml,
-           (now() at time zone 'utc'),
+            now(),
             1
         WHERE NOT EXISTS
          (
@@ -490,8 +482,7 @@ INSERT INTO OrleansQuery(QueryKey, QueryText)
 VALUES
 (
     'WriteToStorageKey','
-
-        select * from WriteToStorage(@GrainIdHash, @GrainIdN0, @GrainIdN1, @GrainTypeHash, @GrainTypeString, @GrainIdExtensionString, @ServiceId, @GrainStateVersion, @PayloadBinary, @PayloadJson, CAST(@PayloadXml AS xml));
+        select * from WriteToStorage(@GrainIdHash, @GrainIdN0, @GrainIdN1, @GrainTypeHash, @GrainTypeString, @GrainIdExtensionString, @ServiceId, @GrainStateVersion, @PayloadBinary);
 ');
 
 INSERT INTO OrleansQuery(QueryKey, QueryText)
@@ -500,9 +491,7 @@ VALUES
     'ReadFromStorageKey','
     SELECT
         PayloadBinary,
-        PayloadXml,
-        PayloadJson,
-        (now() at time zone ''utc''),
+        now(),
         Version
     FROM
         OrleansStorage
@@ -523,8 +512,6 @@ VALUES
     UPDATE OrleansStorage
     SET
         PayloadBinary = NULL,
-        PayloadJson = NULL,
-        PayloadXml = NULL,
         Version = Version + 1
     WHERE
         GrainIdHash = @GrainIdHash AND @GrainIdHash IS NOT NULL
@@ -536,4 +523,21 @@ VALUES
         AND ServiceId = @ServiceId AND @ServiceId IS NOT NULL
         AND Version IS NOT NULL AND Version = @GrainStateVersion AND @GrainStateVersion IS NOT NULL
     Returning Version as NewGrainStateVersion
+');
+
+INSERT INTO OrleansQuery(QueryKey, QueryText)
+VALUES
+(
+    'DeleteStorageKey','
+    DELETE FROM OrleansStorage
+    WHERE
+        GrainIdHash = @GrainIdHash AND @GrainIdHash IS NOT NULL
+        AND GrainTypeHash = @GrainTypeHash AND @GrainTypeHash IS NOT NULL
+        AND GrainIdN0 = @GrainIdN0 AND @GrainIdN0 IS NOT NULL
+        AND GrainIdN1 = @GrainIdN1 AND @GrainIdN1 IS NOT NULL
+        AND GrainTypeString = @GrainTypeString AND @GrainTypeString IS NOT NULL
+        AND ((@GrainIdExtensionString IS NOT NULL AND GrainIdExtensionString IS NOT NULL AND GrainIdExtensionString = @GrainIdExtensionString) OR @GrainIdExtensionString IS NULL AND GrainIdExtensionString IS NULL)
+        AND ServiceId = @ServiceId AND @ServiceId IS NOT NULL
+        AND Version IS NOT NULL AND Version = @GrainStateVersion AND @GrainStateVersion IS NOT NULL
+    Returning Version + 1 as NewGrainStateVersion
 ');
