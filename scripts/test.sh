@@ -10,11 +10,15 @@ if ! bash scripts/setup.sh; then
   exit 1
 fi
 
-results=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-tests.XXXXXX")
+# Everything a run leaves (test results, blame files of a hung or crashed test host, the smoke
+# walks' logs and screenshots) goes to TestResults/; it is removed when everything passed and kept
+# when anything failed.
+results=$PWD/TestResults
+rm -rf "$results"
+mkdir -p "$results"
 pg_dir=""
 cleanup() {
   [[ -n $pg_dir ]] && bash scripts/pg-test-setup.sh stop "$pg_dir" >/dev/null 2>&1
-  rm -rf "$results"
 }
 trap cleanup EXIT
 
@@ -30,7 +34,10 @@ if [[ -z ${PELMOR_TEST_POSTGRES:-} ]]; then
   fi
 fi
 
-dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results"
+# A test that runs for more than PELMOR_TEST_HANG (default 3 minutes) is taken for hung: the test
+# host is stopped and the blame files name the tests that were running.
+dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results" \
+  --blame-crash --blame-crash-dump-type mini --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-3m}" --blame-hang-dump-type none
 test_rc=$?
 
 passed=0
@@ -54,7 +61,7 @@ fi
 echo "test: unit tests: $passed passed, $failed failed, $skipped skipped"
 
 smoke_out="$results/smoke.txt"
-bash scripts/smoke.sh | tee "$smoke_out"
+SMOKE_KEEP="$results/smoke" bash scripts/smoke.sh | tee "$smoke_out"
 smoke_rc=${PIPESTATUS[0]}
 summary=$(grep -E '^smoke: [0-9]+ passed, [0-9]+ failed$' "$smoke_out" | tail -n 1)
 if [[ -n $summary ]]; then
@@ -68,5 +75,10 @@ fi
 
 line="$passed passed, $failed failed"
 if [[ $skipped -gt 0 ]]; then line="$line, $skipped skipped"; fi
+if [[ $failed -eq 0 ]]; then
+  rm -rf "$results"
+else
+  echo "test: the results of this run are kept in TestResults/"
+fi
 echo "$line"
 [[ $failed -eq 0 ]]

@@ -12,6 +12,8 @@ public sealed record BootOptions
     public string? BotLevel { get; init; }
     /// <summary>Base address of our server for online play and the backend; null plays offline.</summary>
     public string? ServerUrl { get; init; }
+    /// <summary>How long refused connections to the server are retried: a local one may still be starting.</summary>
+    public TimeSpan WaitForServer { get; init; }
 }
 
 /// <summary>The one place a host hands its scene to the game.</summary>

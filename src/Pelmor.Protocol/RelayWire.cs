@@ -13,6 +13,19 @@ public enum RelayRejectReason : byte
     AlreadyConnected = 5,
 }
 
+/// <summary>
+/// Why the relay closed a member's link; the single byte of the disconnect data. A link closed
+/// with no reason (the relay stopping, or an older relay) is a lost connection, never a rival who
+/// left: only <see cref="MatchEnded"/> tells the member that the other side ended the match.
+/// </summary>
+public enum RelayCloseReason : byte
+{
+    /// <summary>The match was destroyed or this member dropped on the matchmaker: the rival is gone, the relay is fine.</summary>
+    MatchEnded = 1,
+    /// <summary>The relay is going away; the member's match cannot go on.</summary>
+    ShuttingDown = 2,
+}
+
 /// <summary>Messages the relay itself sends to a member on <see cref="RelayWire.ControlChannel"/>.</summary>
 public enum RelayControl : byte
 {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Pelmor.Load;
 
@@ -33,7 +34,7 @@ public sealed class PinnedProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (taskset) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(core.ToString()); psi.ArgumentList.Add("dotnet"); }
+        if (taskset) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(core.ToString(CultureInfo.InvariantCulture)); psi.ArgumentList.Add("dotnet"); }
         foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -17,7 +18,7 @@ if (args.Length > 0 && args[0] == "relay") return await Pelmor.Load.RelayLoad.Ru
 if (args.Length > 0 && args[0] == "bare-forwarder")
 {
     var i = Array.IndexOf(args, "--max-seconds");
-    return Pelmor.Load.BareForwarder.Run(i > 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : 600);
+    return Pelmor.Load.BareForwarder.Run(i > 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : 600);
 }
 
 var opts = Args.Parse(args);
@@ -33,11 +34,13 @@ var psi = new ProcessStartInfo(File.Exists("/usr/bin/taskset") ? "/usr/bin/tasks
     RedirectStandardError = true,
     UseShellExecute = false,
 };
-if (psi.FileName.EndsWith("taskset")) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(opts.Core.ToString()); psi.ArgumentList.Add("dotnet"); }
+if (psi.FileName.EndsWith("taskset", StringComparison.Ordinal)) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(opts.Core.ToString(CultureInfo.InvariantCulture)); psi.ArgumentList.Add("dotnet"); }
 foreach (var a in serverArgs) psi.ArgumentList.Add(a);
 psi.Environment["Logging__LogLevel__Default"] = "Warning";
 psi.Environment["Logging__LogLevel__Pelmor.Server.Hosting.PelmorServer"] = "Information";
 psi.Environment["Logging__LogLevel__Pelmor.Server"] = "Information";
+// The writers sign in their users from this one address, faster than any player would.
+psi.Environment["Pelmor__RateLimits__SignIn__Permits"] = "0";
 
 using var server = Process.Start(psi)!;
 string? baseUrl = null;
@@ -119,11 +122,11 @@ sealed record Args(int Seconds, int Writers, int Users, int Core, string? Postgr
     {
         string? Get(string name) { var i = Array.IndexOf(a, name); return i >= 0 && i + 1 < a.Length ? a[i + 1] : null; }
         return new Args(
-            Math.Clamp(int.Parse(Get("--seconds") ?? "10"), 1, 120),
-            Math.Clamp(int.Parse(Get("--writers") ?? "16"), 1, 256),
-            Math.Clamp(int.Parse(Get("--users") ?? "32"), 1, 10_000),
-            int.Parse(Get("--core") ?? "0"),
+            Math.Clamp(int.Parse(Get("--seconds") ?? "10", CultureInfo.InvariantCulture), 1, 120),
+            Math.Clamp(int.Parse(Get("--writers") ?? "16", CultureInfo.InvariantCulture), 1, 256),
+            Math.Clamp(int.Parse(Get("--users") ?? "32", CultureInfo.InvariantCulture), 1, 10_000),
+            int.Parse(Get("--core") ?? "0", CultureInfo.InvariantCulture),
             Get("--postgres") ?? (Environment.GetEnvironmentVariable("PELMOR_TEST_POSTGRES") is { Length: > 0 } pg ? pg : null),
-            long.Parse(Get("--max-requests") ?? "2000000"));
+            long.Parse(Get("--max-requests") ?? "2000000", CultureInfo.InvariantCulture));
     }
 }

@@ -36,6 +36,9 @@ public static class RelayLoad
                 {
                     ["Logging__LogLevel__Default"] = "Warning",
                     ["Logging__LogLevel__Pelmor.Server"] = "Information",
+                    // Every player of the load signs in and makes its match from this one address.
+                    ["Pelmor__RateLimits__SignIn__Permits"] = "0",
+                    ["Pelmor__RateLimits__Matches__Permits"] = "0",
                 });
         }
         await using var _ = server;
@@ -66,17 +69,30 @@ public static class RelayLoad
         var seats = new Seat[matches * 2];
         await Parallel.ForEachAsync(Enumerable.Range(0, matches), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, ct) =>
         {
-            var host = await Record(http, "v1/matches", new CreateMatchRequest("load " + i, 2, false, null, 100, 0), ct);
-            var guest = await Record(http, "v1/matches/" + host.NetworkId + "/join", new JoinMatchRequest(null, 100, 0), ct);
+            // Two users per match: the matchmaker serves signed-in users, and nobody joins their own match.
+            var hostUser = await SignIn(http, ct);
+            var guestUser = await SignIn(http, ct);
+            var host = await Record(http, "v1/matches", new CreateMatchRequest("load " + i, 2, false, null, 100, 0), hostUser, ct);
+            var guest = await Record(http, "v1/matches/" + host.NetworkId + "/join", new JoinMatchRequest(null, 100, 0), guestUser, ct);
             seats[2 * i] = new Seat(host.NetworkId, host.NodeId, host.AccessToken);
             seats[2 * i + 1] = new Seat(guest.NetworkId, guest.NodeId, guest.AccessToken);
         });
         return seats;
     }
 
-    private static async Task<MatchRecordDto> Record<T>(HttpClient http, string path, T body, CancellationToken ct)
+    private static async Task<string> SignIn(HttpClient http, CancellationToken ct)
     {
-        using var resp = await http.PostAsJsonAsync(path, body, WireJson.Options, ct);
+        using var resp = await http.PostAsync("v1/auth/anonymous", null, ct);
+        var answer = await resp.Content.ReadFromJsonAsync<SignInResponse>(WireJson.Options, ct);
+        if (!resp.IsSuccessStatusCode || answer?.Token == null) throw new InvalidOperationException($"sign-in: {(int)resp.StatusCode}");
+        return answer.Token;
+    }
+
+    private static async Task<MatchRecordDto> Record<T>(HttpClient http, string path, T body, string userToken, CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body, options: WireJson.Options) };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", userToken);
+        using var resp = await http.SendAsync(request, ct);
         var answer = await resp.Content.ReadFromJsonAsync<MatchRecordResponse>(WireJson.Options, ct);
         if (!resp.IsSuccessStatusCode || answer?.Match == null) throw new InvalidOperationException($"{path}: {(int)resp.StatusCode} {answer?.ExtendedInfo}");
         return answer.Match;
@@ -93,7 +109,7 @@ public static class RelayLoad
         // Phases the main thread moves the workers through; each client is touched only by its worker.
         long sendStart = 0;
         var stop = 0;
-        var connected = new CountdownEvent(workers);
+        using var connected = new CountdownEvent(workers);
         var rng = new Random(7);
         var phase = clients.Select(_ => rng.NextDouble() / o.Rate).ToArray();
         var threads = Enumerable.Range(0, workers).Select(w => new Thread(() =>

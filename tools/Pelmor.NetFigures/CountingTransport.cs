@@ -35,6 +35,7 @@ public sealed class CountingTransport(ITransport inner) : ITransport
         return ok;
     }
 
+    public int GetRelaySilenceMs(int hostId) => inner.GetRelaySilenceMs(hostId);
     public int GetCurrentRtt(int hostId, int connectionId, out NetworkError error) => inner.GetCurrentRtt(hostId, connectionId, out error);
     public int GetNetworkTimestamp() => inner.GetNetworkTimestamp();
     public int GetRemoteDelayTimeMs(int hostId, int connectionId, int remoteTime, out NetworkError error) => inner.GetRemoteDelayTimeMs(hostId, connectionId, remoteTime, out error);

@@ -32,9 +32,11 @@ public static class TrafficRun
             var guestPeer = StartPeer(server.BaseUrl, "Guest FC", 12, seconds);
 
             // The snapshot pair: its own match on the same matchmaker and relay.
-            var mm = new HttpMatchmaker(a => a()) { BaseUri = server.BaseUrl };
-            var created = await Answer(cb => mm.CreateMatch("snapshots", 2, false, "", "", "", 9, 1, cb));
-            var joined = await Answer(cb => mm.JoinMatch(created.NetworkId, "", "", "", 9, 1, cb));
+            // Two users, each signed in by its own matchmaker client.
+            var hostMm = new HttpMatchmaker(a => a()) { BaseUri = server.BaseUrl };
+            var guestMm = new HttpMatchmaker(a => a()) { BaseUri = server.BaseUrl };
+            var created = await Answer(cb => hostMm.CreateMatch("snapshots", 2, false, "", "", "", 9, 1, cb));
+            var joined = await Answer(cb => guestMm.JoinMatch(created.NetworkId, "", "", "", 9, 1, cb));
             var snapshots = Task.Run(() => SnapshotRun.Run(created, joined, seconds));
 
             var host = await Report(hostPeer);

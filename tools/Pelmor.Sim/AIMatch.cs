@@ -43,9 +43,9 @@ public sealed class AIMatch
     /// Sets the match up on this thread. The home side is team A, the hosting device's team; the
     /// match makes it the user's side, so it is handed to the computer here.
     /// </summary>
-    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null)
+    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate)
     {
-        var host = new HeadlessHost(seed, services);
+        var host = new HeadlessHost(seed, services, 1f / frameRate);
         var scene = host.Scene;
         BotTeamFactory.init(new BotDB(), scene.Random);
         var rosterSize = BotTeamFactory.botDB!.botInfoList.Count;
@@ -87,12 +87,13 @@ public sealed class AIMatch
     /// <summary>Plays frames until OVER or the game-time limit; true when the match ended.</summary>
     public bool playToEnd(float maxGameSeconds = MaxGameSeconds)
     {
-        var frames = (int)(maxGameSeconds / HeadlessHost.FrameTime);
+        var frameTime = host.FrameSeconds;
+        var frames = (int)(maxGameSeconds / frameTime);
         var scene = host.Scene;
         for (var i = 0; i < frames && !isOver; i++)
         {
-            scene.Frame(HeadlessHost.FrameTime);
-            watch.observe(HeadlessHost.FrameTime);
+            scene.Frame(frameTime);
+            watch.observe(frameTime);
         }
         return isOver;
     }
@@ -100,12 +101,13 @@ public sealed class AIMatch
     /// <summary>Plays a number of game seconds (or until OVER).</summary>
     public void play(float seconds)
     {
-        var frames = (int)MathF.Ceiling(seconds / HeadlessHost.FrameTime - 1e-4f);
+        var frameTime = host.FrameSeconds;
+        var frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
         var scene = host.Scene;
         for (var i = 0; i < frames && !isOver; i++)
         {
-            scene.Frame(HeadlessHost.FrameTime);
-            watch.observe(HeadlessHost.FrameTime);
+            scene.Frame(frameTime);
+            watch.observe(frameTime);
         }
     }
 

@@ -16,6 +16,17 @@ if (options.help)
     return 0;
 }
 
+// A results file that cannot be written is found out before the matches are played, not after.
+if (options.json != null)
+{
+    try { using (File.Open(options.json, FileMode.OpenOrCreate, FileAccess.Write)) { } }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine("Pelmor.Sim: cannot write " + options.json + ": " + e.Message);
+        return 2;
+    }
+}
+
 var pairs = options.ladder
     // Each rung both ways round, since the home side (team A) has a small edge of its own.
     ? Enumerable.Range(1, 4).SelectMany(k => new[] { ((AILevelEnum)k, (AILevelEnum)(k - 1)), ((AILevelEnum)(k - 1), (AILevelEnum)k) }).ToList()
@@ -26,9 +37,9 @@ foreach (var (home, away) in pairs)
 {
     var progress = options.quiet ? null : new ProgressLine(options.matches, home + " v " + away);
     var clock = Stopwatch.StartNew();
-    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report);
+    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report, options.frameRate);
     progress?.finish();
-    var summary = SimSummary.of(home, away, options.seed, outcomes, clock.Elapsed.TotalSeconds, Math.Min(options.threads, options.matches));
+    var summary = SimSummary.of(home, away, options.seed, outcomes, clock.Elapsed.TotalSeconds, Math.Min(options.threads, options.matches), options.frameRate);
     summaries.Add(summary);
     Console.WriteLine(summary.table());
     Console.WriteLine();

@@ -8,8 +8,14 @@ public sealed record SimOptions
 {
     public const string Usage =
         "usage: Pelmor.Sim [--home LEVEL] [--away LEVEL] [--matches N] [--seed N] [--json FILE] [--threads N] [--ladder] [--quiet]\n" +
+        "                  [--frame-rate N]\n" +
         "  LEVEL is one of " + "BEGINNER, EASY, NORMAL, HARD, VERY_HARD" + "; match i plays with seed + i.\n" +
-        "  --ladder plays every level against the level below, each way round, and prints the table.";
+        "  --ladder plays every level against the level below, each way round, and prints the table.\n" +
+        "  --frame-rate N runs the headless host at N frames per second (default 60); the matches do not change with it.";
+
+    public const int DefaultFrameRate = 60;
+    /// <summary>Past this a frame is shorter than the clock's slack; below 1 a frame outlasts the longest one the scene takes.</summary>
+    public const int MaxFrameRate = 10000;
 
     public AILevelEnum home { get; init; } = AILevelEnum.NORMAL;
     public AILevelEnum away { get; init; } = AILevelEnum.NORMAL;
@@ -20,6 +26,9 @@ public sealed record SimOptions
     public bool ladder { get; init; }
     public bool quiet { get; init; }
     public bool help { get; init; }
+    public int frameRate { get; init; } = DefaultFrameRate;
+    private bool homeGiven { get; init; }
+    private bool awayGiven { get; init; }
 
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static SimOptions parse(IReadOnlyList<string> args)
@@ -35,32 +44,43 @@ public sealed record SimOptions
             }
             o = arg switch
             {
-                "--home" => o with { home = Level(Value()) },
-                "--away" => o with { away = Level(Value()) },
+                "--home" => o with { home = Level(Value()), homeGiven = true },
+                "--away" => o with { away = Level(Value()), awayGiven = true },
                 "--matches" => o with { matches = Count(arg, Value(), 1) },
                 "--seed" => o with { seed = Whole(arg, Value()) },
                 "--json" => o with { json = Value() },
                 "--threads" => o with { threads = Count(arg, Value(), 1) },
                 "--ladder" => o with { ladder = true },
                 "--quiet" => o with { quiet = true },
+                "--frame-rate" => o with { frameRate = Between(arg, Value(), 1, MaxFrameRate) },
                 "--help" or "-h" => o with { help = true },
                 _ => throw new ArgumentException("unknown argument '" + arg + "'"),
             };
         }
-        // Seeds of all matches must stay whole numbers.
-        if ((long)o.seed + o.matches > int.MaxValue) throw new ArgumentException("--seed plus --matches is too large");
+        // Match i plays with seed + i, so the last seed (seed + matches - 1) must stay a whole number.
+        if ((long)o.seed + o.matches - 1 > int.MaxValue) throw new ArgumentException("--seed plus --matches is too large");
+        if (o.ladder && (o.homeGiven || o.awayGiven))
+            throw new ArgumentException("--ladder plays every level itself; leave out --home and --away");
         return o;
     }
 
     private static AILevelEnum Level(string text)
     {
-        if (Enum.TryParse<AILevelEnum>(text.Trim(), true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _))
-            return level;
+        // Enum parsing would also take numbers and comma lists ("NORMAL,EASY" as the two ORed): names only.
+        foreach (var level in Enum.GetValues<AILevelEnum>())
+            if (string.Equals(level.ToString(), text.Trim(), StringComparison.OrdinalIgnoreCase))
+                return level;
         throw new ArgumentException("a level is one of BEGINNER, EASY, NORMAL, HARD, VERY_HARD, not '" + text + "'");
     }
 
     private static int Whole(string name, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException(name + " needs a whole number, not '" + text + "'");
+
+    private static int Between(string name, string text, int min, int max)
+    {
+        var v = Whole(name, text);
+        return v >= min && v <= max ? v : throw new ArgumentException(name + " must be from " + min + " to " + max);
+    }
 
     private static int Count(string name, string text, int min)
     {

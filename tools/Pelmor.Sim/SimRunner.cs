@@ -9,7 +9,7 @@ namespace Pelmor.Sim;
 /// </summary>
 public static class SimRunner
 {
-    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null)
+    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null, int frameRate = SimOptions.DefaultFrameRate)
     {
         var outcomes = new MatchOutcome[matches];
         var next = -1;
@@ -22,7 +22,7 @@ public static class SimRunner
             int i;
             while (failure == null && (i = Interlocked.Increment(ref next)) < matches)
             {
-                try { outcomes[i] = playOne(seed + i, home, away, services); }
+                try { outcomes[i] = playOne(seed + i, home, away, services, frameRate); }
                 catch (Exception e) { failure ??= new InvalidOperationException("match with seed " + (seed + i) + " failed", e); }
                 progress?.Invoke(Interlocked.Increment(ref done));
             }
@@ -36,9 +36,9 @@ public static class SimRunner
         return outcomes;
     }
 
-    public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null)
+    public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate)
     {
-        var match = AIMatch.create(seed, home, away, services);
+        var match = AIMatch.create(seed, home, away, services, frameRate);
         match.playToEnd();
         var outcome = match.outcome(seed);
         match.host.Scene.DestroyAll();

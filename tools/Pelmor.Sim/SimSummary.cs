@@ -17,11 +17,12 @@ public sealed record StuckMatch(int seed, bool ended, string score, List<string>
 /// <summary>The whole run: what the table shows, and the same as JSON.</summary>
 public sealed record SimSummary(
     string home, string away, int matches, int firstSeed, SideSummary homeSide, SideSummary awaySide,
-    int decided, double homeWinShareOfDecided, int notEnded, List<StuckMatch> stuck, double seconds, int threads, List<string> scores)
+    int decided, double homeWinShareOfDecided, int notEnded, List<StuckMatch> stuck, double seconds, int threads, List<string> scores,
+    int frameRate = SimOptions.DefaultFrameRate)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static SimSummary of(AILevelEnum home, AILevelEnum away, int firstSeed, MatchOutcome[] outcomes, double seconds, int threads)
+    public static SimSummary of(AILevelEnum home, AILevelEnum away, int firstSeed, MatchOutcome[] outcomes, double seconds, int threads, int frameRate = SimOptions.DefaultFrameRate)
     {
         var n = outcomes.Length;
         SideSummary Side(AILevelEnum level, bool isHome)
@@ -56,14 +57,14 @@ public sealed record SimSummary(
         return new SimSummary(home.ToString(), away.ToString(), n, firstSeed, h, a, decided, share,
             outcomes.Count(o => !o.ended), stuck, Math.Round(seconds, 2), threads,
             // Home–away score of every match, in seed order: the run's fingerprint.
-            outcomes.Select(o => o.homeGoals + "-" + o.awayGoals).ToList());
+            outcomes.Select(o => o.homeGoals + "-" + o.awayGoals).ToList(), frameRate);
     }
 
     public string table()
     {
         var sb = new StringBuilder();
-        sb.AppendLine(string.Format(Inv, "home {0} against away {1}: {2} matches, seeds {3}..{4} ({5:0.0} s on {6} threads)",
-            home, away, matches, firstSeed, firstSeed + matches - 1, seconds, threads));
+        sb.AppendLine(string.Format(Inv, "home {0} against away {1}: {2} matches, seeds {3}..{4} ({5:0.0} s on {6} threads, {7} frames/s)",
+            home, away, matches, firstSeed, firstSeed + matches - 1, seconds, threads, frameRate));
         sb.AppendLine();
         sb.AppendLine("side  level         W     D     L     GF     GA   passes   shots   intercepts");
         foreach (var (name, s) in new[] { ("home", homeSide), ("away", awaySide) })

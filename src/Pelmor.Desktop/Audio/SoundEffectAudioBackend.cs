@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Xna.Framework.Audio;
 using Pelmor.Platform.Audio;
 using Pelmor.Platform.Content;
@@ -6,14 +7,20 @@ using Pelmor.Platform.Logging;
 namespace Pelmor.Desktop.Audio;
 
 /// <summary>
-/// Sound through MonoGame's SoundEffect (OpenAL). WAV files load directly, OGG files are decoded
-/// once into PCM. Finished one-shot voices are released on the next <see cref="Sweep"/>.
+/// Sound through MonoGame's SoundEffect (OpenAL). WAV files load on a worker, one after another
+/// in the order asked for, so the game's start does not wait for its sounds; a sound played before
+/// its load has finished waits for it. OGG files are decoded once into PCM, at once.
+/// Finished one-shot voices are released on the next <see cref="Sweep"/>.
 /// </summary>
 public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Resources _resources;
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly List<SoundEffectVoice> _voices = new();
+    private Task _lastLoad = Task.CompletedTask;
+
+    /// <summary>A sound still loading, or the reason it could not be.</summary>
+    private sealed record PendingSound(Task<(SoundEffect? Effect, string? Problem)> Load);
 
     private SoundEffectAudioBackend(Resources resources) { _resources = resources; }
 
@@ -50,21 +57,46 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         // A content path ("sound/fx/pass") or a sound file already found in the content folder.
         var file = IsContentFile(path) ? path : _resources.SoundFile(path);
         if (file == null) Log.Warning("Audio LoadClip:: no sound file for " + path);
+        else if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            var (effect, problem) = Read(file);
+            if (effect == null) Log.Warning("Audio LoadClip:: cannot read " + path + " (" + problem + ")");
+            else clip = new AudioClip(path, (float)effect.Duration.TotalSeconds) { HostData = effect };
+        }
         else
         {
-            try
-            {
-                var effect = file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? OggDecoder.Load(file) : SoundEffect.FromFile(file);
-                clip = new AudioClip(path, (float)effect.Duration.TotalSeconds) { HostData = effect };
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException
-                                          or NotSupportedException or NoAudioHardwareException)
-            {
-                Log.Warning("Audio LoadClip:: cannot read " + path + " (" + e.Message + ")");
-            }
+            var load = _lastLoad.ContinueWith(_ => Read(file), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _lastLoad = load;
+            clip = new AudioClip(path, WaveDuration.OfFile(file)) { HostData = new PendingSound(load) };
         }
         _clips[path] = clip;
         return clip;
+    }
+
+    private static (SoundEffect? Effect, string? Problem) Read(string file)
+    {
+        try
+        {
+            return (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? OggDecoder.Load(file) : SoundEffect.FromFile(file), null);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException
+                                      or NotSupportedException or NoAudioHardwareException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    /// <summary>The clip's sound, waiting for its load if it is still under way; null when it failed (logged once).</summary>
+    [SuppressMessage("Usage", "VSTHRD002", Justification = "a sound played before its load has finished has to wait for it; the load never waits for the frame")]
+    private static SoundEffect? Effect(AudioClip clip)
+    {
+        if (clip.HostData is PendingSound pending)
+        {
+            var (effect, problem) = pending.Load.GetAwaiter().GetResult();
+            if (effect == null) Log.Warning("Audio LoadClip:: cannot read " + clip.Path + " (" + problem + ")");
+            clip.HostData = effect;
+        }
+        return clip.HostData as SoundEffect;
     }
 
     private bool IsContentFile(string path)
@@ -77,7 +109,7 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 
     public IVoice? Play(AudioClip clip, float volume, bool loop)
     {
-        if (clip.HostData is not SoundEffect effect || effect.IsDisposed) return null;
+        if (Effect(clip) is not SoundEffect effect || effect.IsDisposed) return null;
         Sweep();
         try
         {
@@ -112,7 +144,7 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         foreach (var v in _voices) v.Release();
         _voices.Clear();
         foreach (var clip in _clips.Values)
-            if (clip?.HostData is SoundEffect e) e.Dispose();
+            if (clip != null && Effect(clip) is SoundEffect e) e.Dispose();
         _clips.Clear();
     }
 }

@@ -6,6 +6,10 @@ namespace Pelmor.Desktop.Diagnostics;
 public sealed class FrameStats
 {
     private readonly List<double> _milliseconds = new(4096);
+    private readonly string _label;
+
+    /// <param name="label">What the summary line starts with (the program's name).</param>
+    public FrameStats(string label = "Pelmor") { _label = label; }
 
     public int Count => _milliseconds.Count;
 
@@ -24,6 +28,6 @@ public sealed class FrameStats
     public double Max => _milliseconds.Count == 0 ? 0 : _milliseconds.Max();
 
     public string Summary() => string.Format(CultureInfo.InvariantCulture,
-        "Pelmor frame times over {0} frames: p50 {1:0.00} ms, p99 {2:0.00} ms, max {3:0.00} ms",
-        Count, Percentile(50), Percentile(99), Max);
+        "{0} frame times over {1} frames: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.00} ms",
+        _label, Count, Percentile(50), Percentile(99), Max);
 }

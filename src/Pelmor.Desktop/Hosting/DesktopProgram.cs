@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelmor.Desktop.Rendering;
 using Pelmor.Desktop.Text;
 using Pelmor.Platform.Content;
 using Pelmor.Platform.Logging;
@@ -43,13 +44,24 @@ public static class DesktopProgram
         }
 
         DataDirectory data;
-        FontSet fonts;
+        Task<FontSet> fonts;
+        Resources resources;
+        PicturePrefetch prefetch;
         try
         {
             data = new DataDirectory(options.DataDir ?? DataDirectory.DefaultPath());
             data.EnsureWritable();
-            fonts = FontSet.Load();
+            StartupJit.Start(data);
+            // The fonts load and the menus' pictures decode on worker threads while the window opens;
+            // a missing font file still stops the start here, before any window.
+            var regular = FontLocator.Find(FontLocator.RegularFile);
+            var bold = FontLocator.Find(FontLocator.BoldFile);
+            var display = FontLocator.Find(FontLocator.DisplayFile);
             RequireDisplay();
+            fonts = Task.Run(() => FontSet.Load(regular, bold, display));
+            resources = OpenContent();
+            prefetch = new PicturePrefetch(resources);
+            prefetch.StartFolder("ui");
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
@@ -58,12 +70,12 @@ public static class DesktopProgram
         }
 
         Log.AddSink(new ConsoleLogSink());
-        using (fonts)
+        try
         {
             PelmorGame? game = null;
             try
             {
-                game = new PelmorGame(options, data, OpenContent(), fonts) { ProcessStart = processStart };
+                game = new PelmorGame(options, data, resources, fonts, prefetch) { ProcessStart = processStart };
                 game.Run();
                 return game.ExitCode;
             }
@@ -96,6 +108,10 @@ public static class DesktopProgram
             {
                 game?.Dispose();
             }
+        }
+        finally
+        {
+            if (fonts.IsCompletedSuccessfully) fonts.Result.Dispose();
         }
     }
 

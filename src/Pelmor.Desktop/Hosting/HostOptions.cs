@@ -22,6 +22,8 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
     public string? ServerUrl { get; init; }
+    /// <summary>Seconds a server that refuses connections is given to come up (one started beside the game).</summary>
+    public int WaitForServerSeconds { get; init; }
     public bool StartMatch { get; init; }
     public string? BotLevel { get; init; }
     /// <summary>Logs frame time percentiles at exit.</summary>
@@ -36,11 +38,12 @@ public sealed record HostOptions
         StartMatch = StartMatch,
         BotLevel = BotLevel,
         ServerUrl = ServerUrl,
+        WaitForServer = TimeSpan.FromSeconds(WaitForServerSeconds),
     };
 
     public const string Usage =
         "usage: Pelmor [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--windowed WxH]\n" +
-        "              [--server URL] [--match] [--bot-level LEVEL] [--frame-stats] [--no-vsync] [--help]";
+        "              [--server URL] [--wait-for-server S] [--match] [--bot-level LEVEL] [--frame-stats] [--no-vsync] [--help]";
 
     /// <summary>Reads the flags; throws <see cref="HostOptionsException"/> with a one-line reason for anything wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -96,6 +99,9 @@ public sealed record HostOptions
                     break;
                 case "--server":
                     o = o with { ServerUrl = ParseServerUrl(Value()) };
+                    break;
+                case "--wait-for-server":
+                    o = o with { WaitForServerSeconds = ParseInt(arg, Value(), 0, 120) };
                     break;
                 case "--match":
                     NoValue();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -31,14 +32,20 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions _options;
     private readonly DataDirectory _data;
     private readonly Resources _resources;
-    private readonly FontSet _fonts;
+    private readonly Task<FontSet> _fontLoad;
+    [SuppressMessage("Reliability", "CA2213", Justification = "the program that started the font load disposes the fonts")]
+    private FontSet? _fonts;
+    [SuppressMessage("Reliability", "CA2213", Justification = "the game disposes its graphics device manager itself")]
     private readonly GraphicsDeviceManager _graphics;
     private readonly FramePacer _pacer;
     private readonly FrameStats _stats = new();
+    private readonly CpuMeter _cpu = new();
+    private readonly PicturePrefetch? _prefetch;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Queue<Action<byte[]?>> _captures = new();
 
     private Pelmor.Platform.Scene.Scene? _scene;
+    [SuppressMessage("Reliability", "CA2213", Justification = "disposed in UnloadContent, with the graphics device")]
     private SceneRenderer? _renderer;
     private IAudioBackend? _audio;
     private MouseFinger? _mouse;
@@ -46,6 +53,9 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private double _lastFrameStart = -1;
     private double _frameStart;
     private long _framesDrawn;
+    private long _frames;
+    private long _lastDrawnFrame;
+    private bool _redrawPending = true;
     private long _allocatedAtStart;
     private int _gcAtStart;
     private bool _quitRequested;
@@ -54,12 +64,17 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private bool _resizePending;
     private Point _windowedSize;
 
-    public PelmorGame(HostOptions options, DataDirectory data, Resources resources, FontSet fonts)
+    /// <summary>A frame that shows nothing new is still drawn this often, so an uncovered window repaints.</summary>
+    private const int RedrawAtLeastEveryFrames = 60;
+
+    /// <param name="fonts">The fonts, loading while the window opens; a failed load fails the start.</param>
+    public PelmorGame(HostOptions options, DataDirectory data, Resources resources, Task<FontSet> fonts, PicturePrefetch? prefetch = null)
     {
+        _prefetch = prefetch;
         _options = options;
         _data = data;
         _resources = resources;
-        _fonts = fonts;
+        _fontLoad = fonts;
         _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -76,8 +91,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         InactiveSleepTime = TimeSpan.Zero;
         Window.Title = Title;
         Window.AllowUserResizing = true;
-        Window.ClientSizeChanged += (_, _) => _resizePending = true;
-        Activated += (_, _) => { _focusLost = false; UpdatePause(); };
+        Window.ClientSizeChanged += (_, _) => _resizePending = _redrawPending = true;
+        Activated += (_, _) => { _focusLost = false; _redrawPending = true; UpdatePause(); };
         Deactivated += (_, _) => { _focusLost = true; _keyboard?.Reset(); _mouse?.Release(); UpdatePause(); };
     }
 
@@ -90,10 +105,12 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     /// <summary>The process start time, for the start-to-first-frame figure.</summary>
     public DateTime ProcessStart { get; init; } = DateTime.Now;
 
+    [SuppressMessage("Usage", "VSTHRD002", Justification = "the window cannot draw before its fonts; they load on a worker only to overlap the window's opening")]
     protected override void LoadContent()
     {
         Sdl.Init();
-        _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts);
+        _fonts = _fontLoad.GetAwaiter().GetResult();
+        _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts, _prefetch);
         _audio = SoundEffectAudioBackend.Create(_resources);
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var device = new DesktopDevice(_data, display.Width, display.Height, GraphicsAdapter.DefaultAdapter.Description ?? "OpenGL",
@@ -135,14 +152,30 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// Records the frame and draws it only when it differs from the one on screen: a still menu
+    /// costs the scene's update and no fill. The last frame (for the screenshot), captures, window
+    /// changes and a regular refresh are drawn regardless.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        _frames++;
+        var changed = _renderer!.Record(_scene!, CurrentLetterbox(), CanvasColor);
+        var last = IsLastFrame;
+        var draw = changed || last || _quitRequested || _captures.Count > 0 || _redrawPending ||
+                   _frames - _lastDrawnFrame >= RedrawAtLeastEveryFrames;
+        if (draw && base.BeginDraw()) return true;
+        FrameDone();
+        return false;
+    }
+
+    private bool IsLastFrame => _options.Frames is int frames && _frames >= frames;
+
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(BarColor);
-        _renderer!.Draw(_scene!, CurrentLetterbox(), CanvasColor);
+        _renderer!.Submit(GraphicsDevice, BarColor);
         base.Draw(gameTime);
-
-        var last = _options.Frames is int frames && _framesDrawn + 1 >= frames;
-        if (last || _quitRequested) WriteScreenshot();
+        if (IsLastFrame || _quitRequested) WriteScreenshot();
         ServeCaptures();
     }
 
@@ -150,25 +183,38 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw(); // presents the frame
         _framesDrawn++;
+        _lastDrawnFrame = _frames;
+        _redrawPending = false;
         _scene?.NotifyFrameDrawn();
         if (_framesDrawn == 1)
             Console.WriteLine("Pelmor first frame drawn after " + (long)(DateTime.Now - ProcessStart).TotalMilliseconds + " ms");
-        if (_options.FrameStats)
+        if (_options.FrameStats && _frames > WarmUpFrames) _stats.Add((_clock.Elapsed.TotalSeconds - _frameStart) * 1000);
+        FrameDone();
+    }
+
+    /// <summary>The first frames load fonts and pictures; steady state starts after them.</summary>
+    private const int WarmUpFrames = 10;
+
+    private void FrameDone()
+    {
+        if (_options.FrameStats && _frames == WarmUpFrames)
         {
-            // The first frames load fonts and shapes; steady state starts after them.
-            if (_framesDrawn == 10) { _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread(); _gcAtStart = GC.CollectionCount(0); }
-            if (_framesDrawn > 10) _stats.Add((_clock.Elapsed.TotalSeconds - _frameStart) * 1000);
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _gcAtStart = GC.CollectionCount(0);
+            _cpu.Start();
         }
-        var done = _options.Frames is int frames && _framesDrawn >= frames;
-        if (done || _quitRequested) Exit();
+        if (IsLastFrame || _quitRequested) Exit();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         if (_options.FrameStats && _stats.Count > 0)
         {
+            var steady = _frames - WarmUpFrames;
             Console.WriteLine(_stats.Summary());
-            Console.WriteLine("Pelmor steady frames allocated " + (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / _stats.Count +
+            Console.WriteLine("Pelmor drew " + _stats.Count + " of " + steady + " steady frames (the others showed nothing new)");
+            Console.WriteLine(_cpu.Summary("Pelmor", (int)steady));
+            Console.WriteLine("Pelmor steady frames allocated " + (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / steady +
                               " bytes each; gen0 collections " + (GC.CollectionCount(0) - _gcAtStart));
         }
         base.OnExiting(sender, args);
@@ -232,6 +278,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private void ApplyWindowSize()
     {
         _resizePending = false;
+        _redrawPending = true;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (_graphics.PreferredBackBufferWidth == bounds.Width && _graphics.PreferredBackBufferHeight == bounds.Height) return;
@@ -260,6 +307,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = mode.Height;
         }
         _graphics.ApplyChanges();
+        _redrawPending = true;
     }
 
     private void WatchMinimized()

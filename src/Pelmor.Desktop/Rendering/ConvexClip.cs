@@ -59,4 +59,21 @@ public static class ConvexClip
         var t = sp / (sp - sq);
         return p + (q - p) * t;
     }
+
+    /// <summary>True when <paramref name="point"/> lies inside or on the edge of the convex polygon (either winding).</summary>
+    public static bool Contains(ReadOnlySpan<Vector2> polygon, Vector2 point)
+    {
+        if (polygon.Length < 3) return false;
+        var orientation = MathF.Sign(SignedArea(polygon));
+        if (orientation == 0) return false;
+        for (var e = 0; e < polygon.Length; e++)
+        {
+            var a = polygon[e];
+            var b = polygon[(e + 1) % polygon.Length];
+            var side = (b.X - a.X) * (point.Y - a.Y) - (b.Y - a.Y) * (point.X - a.X);
+            // Half a pixel of slack: pixels are sampled at their centres.
+            if (side * orientation < -0.5f * Vector2.Distance(a, b)) return false;
+        }
+        return true;
+    }
 }

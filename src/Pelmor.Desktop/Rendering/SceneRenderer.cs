@@ -30,7 +30,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly VertexPositionColorTexture[] _polygonVertices = new VertexPositionColorTexture[64];
     private readonly ConditionalWeakTable<Pelmor.Platform.UI.Text, TextLines> _textLines = new();
     private readonly List<float> _lineLengths = new();
+    private readonly List<NodeState> _nodeStates = new();
     private Letterbox _box;
+    private bool _fillsWindow;
+    private XnaColor _background;
 
     private readonly record struct NodeState(Matrix3x2 World, float Alpha, XnaRectangle Clip);
 
@@ -40,31 +43,40 @@ public sealed class SceneRenderer : IDisposable
         public string Value = "";
         public int PixelSize;
         public bool Bold;
+        public bool Display;
         public float WrapWidth;
         public readonly List<string> Lines = new();
         public readonly List<float> Widths = new();
     }
 
-    public SceneRenderer(GraphicsDevice device, Resources resources, FontSet fonts)
+    public SceneRenderer(GraphicsDevice device, Resources resources, FontSet fonts, PicturePrefetch? prefetch = null)
     {
         _batch = new TriangleBatch(device);
         _shapes = new ShapeTextures(device);
-        _sprites = new SpriteTextures(device, resources);
+        _sprites = new SpriteTextures(device, resources, prefetch);
         _fonts = fonts;
         _glyphs = new GlyphSink(device, _batch);
     }
 
     public int DrawCalls => _batch.DrawCalls;
 
-    /// <summary>Draws the scene over a canvas cleared to <paramref name="background"/>; the bars around it stay as they are.</summary>
-    public void Draw(Pelmor.Platform.Scene.Scene scene, Letterbox box, XnaColor background)
+    /// <summary>
+    /// Records the scene's frame over a canvas of colour <paramref name="background"/>; false when
+    /// it would draw exactly what the last submitted frame drew (nothing on screen has changed).
+    /// </summary>
+    public bool Record(Pelmor.Platform.Scene.Scene scene, Letterbox box, XnaColor background)
     {
         _box = box;
         _batch.Begin(box);
-        FillCanvas(background);
+        // Where the canvas fills the window the clear paints it; otherwise the bars are cleared
+        // and the canvas filled.
+        _fillsWindow = box.X == 0 && box.Y == 0 && box.Width == box.WindowWidth && box.Height == box.WindowHeight;
+        _background = background;
         DrawOrder.Collect(scene, _order);
         _states.Clear();
+        _nodeStates.Clear();
         var canvasClip = new XnaRectangle(box.X, box.Y, box.Width, box.Height);
+        var firstShown = 0;
         foreach (var node in _order)
         {
             var parent = node.Parent != null && _states.TryGetValue(node.Parent, out var ps)
@@ -77,13 +89,21 @@ public sealed class SceneRenderer : IDisposable
             if (mask != null && mask.Enabled) clip = XnaRectangle.Intersect(clip, WindowBounds(node.LocalRect, world));
             var state = new NodeState(world, alpha, clip);
             _states[node] = state;
-
-            if (alpha <= 0.001f || clip.Width <= 0 || clip.Height <= 0) continue;
+            _nodeStates.Add(state);
+            // Whatever lies under an opaque picture that covers the whole canvas is never seen.
+            if (clip == canvasClip && CoversCanvas(node, state)) firstShown = _nodeStates.Count - 1;
+        }
+        if (!_fillsWindow && firstShown == 0) FillCanvas(background);
+        for (var n = firstShown; n < _order.Count; n++)
+        {
+            var node = _order[n];
+            var state = _nodeStates[n];
+            if (state.Alpha <= 0.001f || state.Clip.Width <= 0 || state.Clip.Height <= 0) continue;
             var components = node.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-                _batch.SetScissor(clip);
+                _batch.SetScissor(state.Clip);
                 switch (g)
                 {
                     case Image image: DrawImage(node, image, state); break;
@@ -92,7 +112,42 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
         }
-        _batch.End();
+        return _batch.End();
+    }
+
+    /// <summary>Draws the recorded frame into the back buffer.</summary>
+    public void Submit(GraphicsDevice device, XnaColor bars)
+    {
+        device.Clear(_fillsWindow ? _background : bars);
+        _batch.Submit();
+    }
+
+    /// <summary>
+    /// True for an image that hides the whole canvas: an opaque picture or flat rectangle at full
+    /// alpha whose drawn quad contains every corner of the letterbox.
+    /// </summary>
+    private bool CoversCanvas(Node node, NodeState state)
+    {
+        if (state.Alpha < 0.999f) return false;
+        var image = node.GetComponent<Image>();
+        if (image == null || !image.Enabled || image.IsDestroyed || image.FillAmount < 1f || image.Color.A < 0.999f) return false;
+        var rect = node.LocalRect;
+        if (image.Sprite != null)
+        {
+            var texture = _sprites.Get(image.Sprite);
+            if (texture == null || !_sprites.IsOpaque(texture)) return false;
+            if (image.PreserveAspect) rect = ImageGeometry.FitAspect(rect, texture.Width, texture.Height);
+        }
+        else if (image.Shape != ImageShape.Rectangle) return false;
+        Span<Vector2> quad = stackalloc Vector2[]
+        {
+            _box.CanvasToWindow(Vector2.Transform(new Vector2(rect.Left, rect.Bottom), state.World)),
+            _box.CanvasToWindow(Vector2.Transform(new Vector2(rect.Right, rect.Bottom), state.World)),
+            _box.CanvasToWindow(Vector2.Transform(new Vector2(rect.Right, rect.Top), state.World)),
+            _box.CanvasToWindow(Vector2.Transform(new Vector2(rect.Left, rect.Top), state.World)),
+        };
+        return ConvexClip.Contains(quad, new Vector2(_box.X, _box.Y)) && ConvexClip.Contains(quad, new Vector2(_box.X + _box.Width, _box.Y))
+            && ConvexClip.Contains(quad, new Vector2(_box.X + _box.Width, _box.Y + _box.Height)) && ConvexClip.Contains(quad, new Vector2(_box.X, _box.Y + _box.Height));
     }
 
     private void FillCanvas(XnaColor color)
@@ -102,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
             new VertexPositionColorTexture(new XnaVector3(0, 0, 0), color, uv),
             new VertexPositionColorTexture(new XnaVector3(Letterbox.CanvasWidth, 0, 0), color, uv),
             new VertexPositionColorTexture(new XnaVector3(Letterbox.CanvasWidth, Letterbox.CanvasHeight, 0), color, uv),
-            new VertexPositionColorTexture(new XnaVector3(0, Letterbox.CanvasHeight, 0), color, uv));
+            new VertexPositionColorTexture(new XnaVector3(0, Letterbox.CanvasHeight, 0), color, uv), opaque: true);
     }
 
     // ---- images ----
@@ -115,10 +170,12 @@ public sealed class SceneRenderer : IDisposable
         var pixelScale = PixelScale(state.World);
         _polygons.Clear();
         Texture2D texture;
+        var opaque = false;
         var sprite = image.Sprite != null ? _sprites.Get(image.Sprite) : null;
         if (sprite != null)
         {
             texture = sprite;
+            opaque = _sprites.IsOpaque(sprite);
             if (image.PreserveAspect) rect = ImageGeometry.FitAspect(rect, sprite.Width, sprite.Height);
             ImageGeometry.Rectangle(rect, image.FillAmount, image.FillMethod, _polygons);
         }
@@ -137,14 +194,21 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 default:
                     texture = _batch.WhitePixel;
+                    opaque = true;
                     ImageGeometry.Rectangle(rect, image.FillAmount, image.FillMethod, _polygons);
                     break;
             }
         }
-        EmitPolygons(texture, color, state.World);
+        // Large opaque areas are written without blending, which costs a software rasteriser a
+        // good part of its fill; small ones stay in the blended draw so batches are not split.
+        opaque = opaque && color.A == 255 && MathF.Abs(rect.Width * rect.Height) * pixelScale * pixelScale > OpaqueDrawMinPixels;
+        EmitPolygons(texture, color, state.World, opaque);
     }
 
-    private void EmitPolygons(Texture2D texture, XnaColor color, Matrix3x2 world)
+    /// <summary>Area in window pixels from which an opaque image is drawn without blending.</summary>
+    private const float OpaqueDrawMinPixels = 64 * 1024;
+
+    private void EmitPolygons(Texture2D texture, XnaColor color, Matrix3x2 world, bool opaque)
     {
         foreach (var (start, count) in _polygons.Polygons)
         {
@@ -155,7 +219,7 @@ public sealed class SceneRenderer : IDisposable
                 var uv = _polygons.Uvs[start + i];
                 _polygonVertices[i] = new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, new XnaVector2(uv.X, uv.Y));
             }
-            _batch.AddConvexPolygon(texture, _polygonVertices.AsSpan(0, count));
+            _batch.AddConvexPolygon(texture, _polygonVertices.AsSpan(0, count), opaque);
         }
     }
 
@@ -173,7 +237,7 @@ public sealed class SceneRenderer : IDisposable
         // Rasterise at the size the text has on screen; k turns font pixels back into layout units.
         var pixelSize = FontSet.QuantizePixelSize(text.FontSize * pixelScale);
         var k = text.FontSize / pixelSize;
-        var font = _fonts.Get(text.Bold, pixelSize);
+        var font = _fonts.Get(text, pixelSize);
         var rect = node.LocalRect;
         var box = new Vector2(rect.Width / k, rect.Height / k);
         var lines = LayOut(text, font, pixelSize, text.Wrap ? box.X : 0);
@@ -202,12 +266,13 @@ public sealed class SceneRenderer : IDisposable
     private TextLines LayOut(Pelmor.Platform.UI.Text text, DynamicSpriteFont font, int pixelSize, float wrapWidth)
     {
         var cached = _textLines.GetOrCreateValue(text);
-        if (cached.Value == text.Value && cached.PixelSize == pixelSize && cached.Bold == text.Bold &&
+        if (cached.Value == text.Value && cached.PixelSize == pixelSize && cached.Bold == text.Bold && cached.Display == text.Display &&
             MathF.Abs(cached.WrapWidth - wrapWidth) < 0.5f && cached.Lines.Count > 0)
             return cached;
         cached.Value = text.Value;
         cached.PixelSize = pixelSize;
         cached.Bold = text.Bold;
+        cached.Display = text.Display;
         cached.WrapWidth = wrapWidth;
         TextLayout.BreakLines(text.Value, wrapWidth, s => font.MeasureString(s).X, cached.Lines);
         cached.Widths.Clear();

@@ -6,23 +6,28 @@ using Pelmor.Platform.UI;
 namespace Pelmor.Desktop.Rendering;
 
 /// <summary>
-/// Textures of sprites, loaded the first time a sprite is drawn: files from content/&lt;path&gt;.png,
-/// or the RGBA pixels of a sprite made in code. Alpha is premultiplied on load.
+/// Textures of sprites, loaded the first time a sprite is drawn: files from content/&lt;path&gt;.png
+/// (decoded ahead on workers where <see cref="PicturePrefetch"/> was asked to), or the RGBA pixels
+/// of a sprite made in code. Alpha is premultiplied on load; large pictures get smaller levels.
 /// A sprite that cannot be loaded is logged once and drawn as a flat shape.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
     private readonly GraphicsDevice _device;
-    private readonly Resources _resources;
     private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
     private readonly HashSet<Sprite> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture2D> _opaque = new(ReferenceEqualityComparer.Instance);
+    private readonly PicturePrefetch _prefetch;
 
-    public SpriteTextures(GraphicsDevice device, Resources resources)
+    public SpriteTextures(GraphicsDevice device, Resources resources, PicturePrefetch? prefetch = null)
     {
         _device = device;
-        _resources = resources;
+        _prefetch = prefetch ?? new PicturePrefetch(resources);
     }
+
+    /// <summary>True for a texture with no transparent pixel: drawn at full alpha it hides what is below.</summary>
+    public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture);
 
     public Texture2D? Get(Sprite sprite)
     {
@@ -38,21 +43,21 @@ public sealed class SpriteTextures : IDisposable
     {
         if (_byPath.TryGetValue(path, out var known)) return known;
         Texture2D? texture = null;
-        var file = _resources.FullPath(path + ".png");
-        if (file == null) Log.Warning("SpriteTextures:: no file for sprite " + path);
-        else
+        if (_prefetch.Take(path) is DecodedPicture picture)
         {
-            try
-            {
-                texture = Texture2D.FromFile(_device, file, DefaultColorProcessors.PremultiplyAlpha);
-                _owned.Add(texture);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or NotSupportedException)
-            {
-                Log.Warning("SpriteTextures:: cannot read sprite " + path + " (" + e.Message + ")");
-            }
+            texture = Upload(picture);
+            texture.Name = path;
         }
         _byPath[path] = texture;
+        return texture;
+    }
+
+    private Texture2D Upload(DecodedPicture picture)
+    {
+        var texture = new Texture2D(_device, picture.Width, picture.Height, picture.Levels.Count > 1, SurfaceFormat.Color);
+        for (var level = 0; level < picture.Levels.Count; level++) texture.SetData(level, null, picture.Levels[level], 0, picture.Levels[level].Length);
+        _owned.Add(texture);
+        if (picture.Opaque) _opaque.Add(texture);
         return texture;
     }
 
@@ -64,25 +69,16 @@ public sealed class SpriteTextures : IDisposable
             Log.Warning("SpriteTextures:: sprite " + sprite.Path + " has fewer pixels than its size");
             return null;
         }
-        var data = new byte[sprite.Width * sprite.Height * 4];
-        for (var i = 0; i < data.Length; i += 4)
-        {
-            var a = pixels[i + 3];
-            data[i] = (byte)(pixels[i] * a / 255);
-            data[i + 1] = (byte)(pixels[i + 1] * a / 255);
-            data[i + 2] = (byte)(pixels[i + 2] * a / 255);
-            data[i + 3] = a;
-        }
-        var texture = new Texture2D(_device, sprite.Width, sprite.Height);
-        texture.SetData(data);
-        _owned.Add(texture);
-        return texture;
+        var data = pixels.AsSpan(0, sprite.Width * sprite.Height * 4).ToArray();
+        var opaque = PictureDecoder.Premultiply(data);
+        return Upload(new DecodedPicture(sprite.Width, sprite.Height, [data], opaque));
     }
 
     public void Dispose()
     {
         foreach (var t in _owned) t.Dispose();
         _owned.Clear();
+        _opaque.Clear();
         _byPath.Clear();
     }
 }

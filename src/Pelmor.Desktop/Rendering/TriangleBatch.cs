@@ -1,26 +1,74 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Pelmor.Desktop.Rendering;
 
 /// <summary>
-/// Collects textured, coloured triangles in canvas space (layout units, y up) and draws them in as
-/// few calls as the texture and clip changes allow. Colours are premultiplied by alpha.
+/// Records a frame of textured, coloured triangles in canvas space (layout units, y up), grouped
+/// into as few draws as the texture, clip and blend changes allow, and sends them to the GPU on
+/// <see cref="Submit"/>. Colours are premultiplied by alpha. The last submitted frame is kept, so
+/// <see cref="End"/> can tell whether the new one would look any different: a frame that would
+/// draw the same pixels need not be drawn at all.
 /// </summary>
 public sealed class TriangleBatch : IDisposable
 {
-    private const int MaxVertices = 8192;
-    private const int MaxIndices = MaxVertices * 3;
+    // Indices are 16-bit and relative to their draw's first vertex.
+    private const int MaxVerticesPerDraw = short.MaxValue;
+
+    /// <summary>Bilinear within one level of a picture, the level nearest its size on screen.</summary>
+    private static readonly SamplerState Sampler = new()
+    {
+        Filter = TextureFilter.LinearMipPoint,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+    };
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly RasterizerState _rasterizer;
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _indices = new short[MaxIndices];
-    private int _vertexCount;
-    private int _indexCount;
-    private Texture2D? _texture;
-    private Rectangle _scissor;
+    private Recording _current = new();
+    private Recording _shown = new();
+    private bool _anyShown;
+
+    private readonly record struct Draw(Texture2D Texture, Rectangle Scissor, bool Opaque, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+
+    /// <summary>One frame's triangles and the state they are drawn with.</summary>
+    private sealed class Recording
+    {
+        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4096];
+        public short[] Indices = new short[8192];
+        public int VertexCount;
+        public int IndexCount;
+        public readonly List<Draw> Draws = new();
+        public Letterbox Box;
+        public Matrix View;
+        public Matrix Projection;
+        // The draw being filled.
+        public Texture2D? Texture;
+        public Rectangle Scissor;
+        public bool Opaque;
+        public int FirstVertex;
+        public int FirstIndex;
+
+        public void Clear()
+        {
+            VertexCount = IndexCount = 0;
+            Draws.Clear();
+            Texture = null;
+            FirstVertex = FirstIndex = 0;
+        }
+
+        public bool SameAs(Recording other)
+        {
+            if (Box != other.Box || View != other.View || Projection != other.Projection) return false;
+            if (Draws.Count != other.Draws.Count || VertexCount != other.VertexCount || IndexCount != other.IndexCount) return false;
+            for (var i = 0; i < Draws.Count; i++)
+                if (Draws[i] != other.Draws[i]) return false;
+            return MemoryMarshal.AsBytes(Vertices.AsSpan(0, VertexCount)).SequenceEqual(MemoryMarshal.AsBytes(other.Vertices.AsSpan(0, VertexCount)))
+                   && Indices.AsSpan(0, IndexCount).SequenceEqual(other.Indices.AsSpan(0, IndexCount));
+        }
+    }
 
     public TriangleBatch(GraphicsDevice device)
     {
@@ -44,99 +92,129 @@ public sealed class TriangleBatch : IDisposable
     /// <summary>A 1 × 1 white texture for flat colours.</summary>
     public Texture2D WhitePixel { get; }
 
-    public int DrawCalls { get; private set; }
+    /// <summary>Draws in the last recorded frame.</summary>
+    public int DrawCalls => _current.Draws.Count;
 
-    /// <summary>Starts a frame drawing the canvas into the letterbox rectangle of the window.</summary>
+    /// <summary>Starts recording a frame that draws the canvas into the letterbox rectangle of the window.</summary>
     public void Begin(Letterbox box)
     {
-        _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        _effect.World = Matrix.Identity;
+        var r = _current;
+        r.Clear();
+        r.Box = box;
         if (box.Camera is { } camera)
         {
             // The camera's view: the canvas around its centre at depth 1; then its projection.
-            _effect.View = Matrix.CreateTranslation(-Letterbox.CanvasWidth / 2, -Letterbox.CanvasHeight / 2, 1);
-            _effect.Projection = CameraProjection(camera.Projection);
+            r.View = Matrix.CreateTranslation(-Letterbox.CanvasWidth / 2, -Letterbox.CanvasHeight / 2, 1);
+            r.Projection = CameraProjection(camera.Projection);
         }
         else
         {
-            _effect.View = Matrix.Identity;
-            _effect.Projection = Matrix.CreateOrthographicOffCenter(0, Letterbox.CanvasWidth, 0, Letterbox.CanvasHeight, -1, 1);
+            r.View = Matrix.Identity;
+            r.Projection = Matrix.CreateOrthographicOffCenter(0, Letterbox.CanvasWidth, 0, Letterbox.CanvasHeight, -1, 1);
         }
-        _device.BlendState = BlendState.AlphaBlend;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = _rasterizer;
-        _scissor = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        _device.ScissorRectangle = _scissor;
-        _texture = null;
-        DrawCalls = 0;
+        r.Scissor = new Rectangle(box.X, box.Y, box.Width, box.Height);
     }
 
     /// <summary>Clips what follows to a window-pixel rectangle.</summary>
     public void SetScissor(Rectangle scissor)
     {
-        if (scissor == _scissor) return;
-        Flush();
-        _scissor = scissor;
-        _device.ScissorRectangle = scissor;
+        if (scissor == _current.Scissor) return;
+        CloseDraw();
+        _current.Scissor = scissor;
     }
 
-    /// <summary>Reserves room for a shape of <paramref name="vertices"/> vertices and <paramref name="indices"/> indices with that texture; returns the first vertex index.</summary>
-    private int Reserve(Texture2D texture, int vertices, int indices)
+    /// <summary>
+    /// Reserves room for a shape; returns the index of its first vertex within the current draw.
+    /// <paramref name="opaque"/> shapes are written without blending (cheaper to fill; only for
+    /// fully opaque texels and colour).
+    /// </summary>
+    private int Reserve(Texture2D texture, bool opaque, int vertices, int indices)
     {
-        if (texture != _texture || _vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices)
+        var r = _current;
+        if (texture != r.Texture || opaque != r.Opaque || r.VertexCount - r.FirstVertex + vertices > MaxVerticesPerDraw)
         {
-            Flush();
-            _texture = texture;
+            CloseDraw();
+            r.Texture = texture;
+            r.Opaque = opaque;
         }
-        return _vertexCount;
+        if (r.VertexCount + vertices > r.Vertices.Length) Array.Resize(ref r.Vertices, Math.Max(r.Vertices.Length * 2, r.VertexCount + vertices));
+        if (r.IndexCount + indices > r.Indices.Length) Array.Resize(ref r.Indices, Math.Max(r.Indices.Length * 2, r.IndexCount + indices));
+        return r.VertexCount - r.FirstVertex;
     }
 
     public void AddQuad(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b,
-        in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+        in VertexPositionColorTexture c, in VertexPositionColorTexture d, bool opaque = false)
     {
         // a b c d go round the quad
-        var first = Reserve(texture, 4, 6);
-        _vertices[_vertexCount++] = a;
-        _vertices[_vertexCount++] = b;
-        _vertices[_vertexCount++] = c;
-        _vertices[_vertexCount++] = d;
+        var first = Reserve(texture, opaque, 4, 6);
+        var r = _current;
+        r.Vertices[r.VertexCount++] = a;
+        r.Vertices[r.VertexCount++] = b;
+        r.Vertices[r.VertexCount++] = c;
+        r.Vertices[r.VertexCount++] = d;
         AddIndex(first); AddIndex(first + 1); AddIndex(first + 2);
         AddIndex(first); AddIndex(first + 2); AddIndex(first + 3);
     }
 
     /// <summary>A convex polygon as a fan around its first vertex.</summary>
-    public void AddConvexPolygon(Texture2D texture, ReadOnlySpan<VertexPositionColorTexture> polygon)
+    public void AddConvexPolygon(Texture2D texture, ReadOnlySpan<VertexPositionColorTexture> polygon, bool opaque = false)
     {
-        if (polygon.Length < 3) return;
-        if (polygon.Length > MaxVertices) return;
-        var first = Reserve(texture, polygon.Length, (polygon.Length - 2) * 3);
-        foreach (var v in polygon) _vertices[_vertexCount++] = v;
+        if (polygon.Length < 3 || polygon.Length > MaxVerticesPerDraw) return;
+        var first = Reserve(texture, opaque, polygon.Length, (polygon.Length - 2) * 3);
+        var r = _current;
+        foreach (var v in polygon) r.Vertices[r.VertexCount++] = v;
         for (var i = 1; i < polygon.Length - 1; i++)
         {
             AddIndex(first); AddIndex(first + i); AddIndex(first + i + 1);
         }
     }
 
-    private void AddIndex(int i) => _indices[_indexCount++] = (short)i;
+    private void AddIndex(int i) => _current.Indices[_current.IndexCount++] = (short)i;
 
-    public void Flush()
+    private void CloseDraw()
     {
-        if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
-        _effect.Texture = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
-        }
-        DrawCalls++;
-        _vertexCount = _indexCount = 0;
+        var r = _current;
+        if (r.Texture != null && r.IndexCount > r.FirstIndex)
+            r.Draws.Add(new Draw(r.Texture, r.Scissor, r.Opaque, r.FirstVertex, r.VertexCount - r.FirstVertex, r.FirstIndex, r.IndexCount - r.FirstIndex));
+        r.FirstVertex = r.VertexCount;
+        r.FirstIndex = r.IndexCount;
     }
 
-    public void End()
+    /// <summary>Ends the recording; false when it is the same as the frame last submitted.</summary>
+    public bool End()
     {
-        Flush();
+        CloseDraw();
+        return !_anyShown || !_current.SameAs(_shown);
+    }
+
+    /// <summary>Draws the recorded frame into the back buffer, which the caller has cleared.</summary>
+    public void Submit()
+    {
+        var r = _current;
+        var box = r.Box;
+        _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        _effect.World = Matrix.Identity;
+        _effect.View = r.View;
+        _effect.Projection = r.Projection;
+        _device.SamplerStates[0] = Sampler;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        BlendState? blend = null;
+        foreach (var d in r.Draws)
+        {
+            var wanted = d.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+            if (wanted != blend) _device.BlendState = blend = wanted;
+            _device.ScissorRectangle = d.Scissor;
+            _effect.Texture = d.Texture;
+            foreach (var pass in _effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, r.Vertices, d.FirstVertex, d.VertexCount, r.Indices, d.FirstIndex, d.IndexCount / 3);
+            }
+        }
         _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
+        (_shown, _current) = (_current, _shown);
+        _anyShown = true;
     }
 
     public void Dispose()

@@ -2,11 +2,12 @@ using Pelmor.Desktop.Hosting;
 
 namespace Pelmor.Desktop.Text;
 
-/// <summary>Finds the DejaVu Sans files at run time in the usual font folders.</summary>
+/// <summary>Finds the font files at run time in the usual font folders: DejaVu Sans for text, Play Bold for headings and numbers.</summary>
 public static class FontLocator
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
+    public const string DisplayFile = "Play-Bold.ttf";
 
     /// <summary>Folders searched in order; PELMOR_FONT_DIR first when set.</summary>
     public static IReadOnlyList<string> SearchFolders()
@@ -15,6 +16,7 @@ public static class FontLocator
         var env = Environment.GetEnvironmentVariable("PELMOR_FONT_DIR");
         if (!string.IsNullOrEmpty(env)) folders.Add(env);
         folders.Add("/usr/share/fonts/truetype/dejavu");
+        folders.Add("/usr/share/fonts/truetype/play");
         folders.Add("/usr/share/fonts/TTF");
         folders.Add("/usr/share/fonts/dejavu");
         folders.Add("/usr/local/share/fonts");
@@ -37,7 +39,8 @@ public static class FontLocator
             var path = Path.Combine(folder, fileName);
             if (File.Exists(path)) return path;
         }
-        throw new StartupException("the font " + fileName + " (DejaVu Sans) is not in " + string.Join(", ", folders) +
-                                   "; install the Debian package fonts-dejavu-core or set PELMOR_FONT_DIR");
+        var (family, package) = fileName == DisplayFile ? ("Play", "fonts-play") : ("DejaVu Sans", "fonts-dejavu-core");
+        throw new StartupException("the font " + fileName + " (" + family + ") is not in " + string.Join(", ", folders) +
+                                   "; install the Debian package " + package + " or set PELMOR_FONT_DIR");
     }
 }

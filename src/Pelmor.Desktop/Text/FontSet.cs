@@ -4,24 +4,28 @@ using Pelmor.Desktop.Hosting;
 namespace Pelmor.Desktop.Text;
 
 /// <summary>
-/// The game's two faces, regular and bold, rasterised on demand at whole pixel sizes so text is
-/// drawn one texel per pixel and stays crisp at any window size.
+/// The game's faces, rasterised on demand at whole pixel sizes so text is drawn one texel per
+/// pixel and stays crisp at any window size: regular and bold for reading, and a display face for
+/// headings, scores and the clock.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
+    private readonly FontSystem _display;
 
-    private FontSet(FontSystem regular, FontSystem bold)
+    private FontSet(FontSystem regular, FontSystem bold, FontSystem display)
     {
         _regular = regular;
         _bold = bold;
+        _display = display;
     }
 
-    public static FontSet Load() => Load(FontLocator.Find(FontLocator.RegularFile), FontLocator.Find(FontLocator.BoldFile));
+    public static FontSet Load() => Load(FontLocator.Find(FontLocator.RegularFile), FontLocator.Find(FontLocator.BoldFile),
+        FontLocator.Find(FontLocator.DisplayFile));
 
-    public static FontSet Load(string regularPath, string boldPath) =>
-        new(LoadSystem(regularPath), LoadSystem(boldPath));
+    public static FontSet Load(string regularPath, string boldPath, string displayPath) =>
+        new(LoadSystem(regularPath), LoadSystem(boldPath), LoadSystem(displayPath));
 
     /// <summary>Letters of the game's languages beyond ASCII; a face without them is no use.</summary>
     public const string RequiredLetters = "ğüşıöçİĞÜŞÖÇ";
@@ -77,9 +81,13 @@ public sealed class FontSet : IDisposable
 
     public DynamicSpriteFont Get(bool bold, int pixelSize) => (bold ? _bold : _regular).GetFont(pixelSize);
 
+    public DynamicSpriteFont Get(Pelmor.Platform.UI.Text text, int pixelSize) =>
+        (text.Display ? _display : text.Bold ? _bold : _regular).GetFont(pixelSize);
+
     public void Dispose()
     {
         _regular.Dispose();
         _bold.Dispose();
+        _display.Dispose();
     }
 }

@@ -10,7 +10,8 @@ namespace Pelmor.Game.AI;
 /// <summary>
 /// Holds one AI state of a player or a team, switches states on request and runs the active
 /// state's decision every base time span × the side's level multiplier. Requests and decisions
-/// only take effect while the match is PLAYING; earlier requests wait for the first playing frame.
+/// only take effect while the match is PLAYING; earlier requests wait for the first playing step.
+/// Everything here runs on fixed steps, so a seed plays the same match at any frame rate.
 /// </summary>
 public sealed class StateMachine : Component
 {
@@ -63,7 +64,7 @@ public sealed class StateMachine : Component
 
     protected override void Awake() => FindOwners();
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
         if (simulate) changeState();
     }
@@ -106,7 +107,7 @@ public sealed class StateMachine : Component
         if (state != next) return;
 
         executeInterval = next.GetExecuteTimeSpan() * getExecuteTime(SideLevel());
-        _executeTimer = InvokeRepeating(_execute, executeInterval, executeInterval);
+        _executeTimer = InvokeRepeatingOnStep(_execute, executeInterval, executeInterval);
 
         if (controlType != AIControlType.FullAI && requested == AIStateType.Idle) return;
         execute();

@@ -78,6 +78,14 @@ public sealed partial class MatchScreen : BaseScreen
         updateScoreInfo();
     }
 
+    /// <summary>The view of the simulation: every player's node stands where its last two steps put it.</summary>
+    protected override void Update()
+    {
+        if (_match == null) return;
+        var players = _match.playerList;
+        for (var i = 0; i < players.Count; i++) players[i].Node.LocalPosition = players[i].drawPosition;
+    }
+
     protected override void FixedUpdate()
     {
         if (_match == null) return;

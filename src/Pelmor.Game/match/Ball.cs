@@ -58,7 +58,16 @@ public sealed class Ball : Component
         }
     }
 
-    public Vector2 position => Node.LocalPosition;
+    private SteppedPosition _pos;
+    // The net's physics moves the node at the end of a fixed step; until the ball has read that
+    // back, the node holds the simulation's position and the view must not draw over it.
+    private bool _nodeHoldsPhysics;
+
+    /// <summary>Where the simulation has the ball, in pitch layout units; it changes only on fixed steps.</summary>
+    public Vector2 position => _pos.current;
+
+    /// <summary>Where a view draws the ball this frame: between its last two steps.</summary>
+    public Vector2 drawPosition => _pos.interpolated(Time);
     public bool isSimulated => _rigid is { Simulated: true };
     public bool isTrailShown => _trailOn;
 
@@ -67,27 +76,27 @@ public sealed class Ball : Component
     {
         _pitch = (BaseScreen.currentScreen as MatchScreen)?.pitch;
         if (_pitch == null) return;
-        currSpot = _pitch.getPitchSpotByScreen(Node.LocalPosition);
+        _pos.place(Node.LocalPosition);
+        currSpot = _pitch.getPitchSpotByScreen(position);
         isMoving = true;
         targetSpot = currSpot;
         _rigid = Node.GetComponent<RigidBody>();
     }
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
+        ReadPhysics();
         var match = NetManager.instance?.match;
         if (match == null || _pitch == null || currSpot == null) return;
-        var dt = Time.DeltaTime;
+        var dt = Time.FixedDeltaTime;
 
-        currSpot = _pitch.getPitchSpotByScreen(Node.LocalPosition);
+        currSpot = _pitch.getPitchSpotByScreen(position);
 
         var m = moveDelay / 10f;
         moveDelay = MathF.Max(0, moveDelay - m);
 
         if (!isSimulated && _targetSpot != null)
-            Node.LocalPosition = MoveTowards(Node.LocalPosition, _targetSpot.position, speed * (m + dt));
-
-        RollingLook(dt);
+            _pos.set(MoveTowards(position, _targetSpot.position, speed * (m + dt)), Time);
 
         if (match.state == MatchStateEnum.PLAYING && currSpot.spotType == PitchSpotType.Goal && _rigid != null && !_rigid.Simulated)
         {
@@ -96,9 +105,31 @@ public sealed class Ball : Component
             _rigid.Velocity = _firstMoveDir * (k * NetVelocityScale);
         }
 
-        if (_targetSpot != null && Vector2.Distance(Node.LocalPosition, _targetSpot.position) <= 2f) isMoving = false;
+        if (_targetSpot != null && Vector2.Distance(position, _targetSpot.position) <= 2f) isMoving = false;
 
+        if (isSimulated)
+        {
+            // The net's physics steps the node after this; it starts from the simulation's position.
+            Node.LocalPosition = position;
+            _nodeHoldsPhysics = true;
+        }
+    }
+
+    /// <summary>The view: the node stands where the simulation has the ball, drawn between steps.</summary>
+    protected override void Update()
+    {
+        ReadPhysics();
+        if (_pitch == null) return;
+        Node.LocalPosition = _pos.interpolated(Time);
+        RollingLook(Time.DeltaTime);
         UpdateTrail();
+    }
+
+    private void ReadPhysics()
+    {
+        if (!_nodeHoldsPhysics) return;
+        _nodeHoldsPhysics = false;
+        _pos.set(Node.LocalPosition, Time);
     }
 
     /// <summary>
@@ -112,7 +143,8 @@ public sealed class Ball : Component
         owner = newOwner;
         isMoving = true;
         targetSpot = tarSpot;
-        Node.LocalPosition = currSpot.position;
+        _nodeHoldsPhysics = false;
+        _pos.set(currSpot.position, Time);
         this.currSpot = currSpot;
 
         if (newOwner != null)
@@ -235,7 +267,7 @@ public sealed class Ball : Component
         if (_dustParticle == null) return;
         Scene.Tweens.KillTarget(_dustParticle);
         _dustParticle.SetActive(true);
-        _dustParticle.LocalPosition = Node.LocalPosition;
+        _dustParticle.LocalPosition = position;
         _dustParticle.Alpha = 0.8f;
         _dustParticle.LocalScale = new Vector2(0.6f, 0.6f);
         var dust = _dustParticle;

@@ -32,6 +32,7 @@ public sealed class Match : Component
     private bool _rematchReqForTeamB;
     private int _staticServerTime;
     private MatchScreen? _matchScreen;
+    private readonly Action<MatchInput> _applyInput;
 
     public byte teamAScore { get; set; }
     public byte teamBScore { get; set; }
@@ -52,8 +53,12 @@ public sealed class Match : Component
     public float noDataFromRivalTime => _noDataFromRivalTime;
     public float lostFocusTotalTime => _lostFocusTotalTime;
 
+    /// <summary>The user's touches, waiting for the next fixed step.</summary>
+    public MatchInputQueue input { get; } = new();
+
     public Match()
     {
+        _applyInput = applyInput;
         myAISettings = new AISettings
         {
             level = AILevelEnum.NORMAL,
@@ -70,7 +75,9 @@ public sealed class Match : Component
         set => _staticServerTime = value;
     }
 
-    private int runningTimeMs => (int)(Time.RealTime * 1000.0);
+    // The match's own clock runs on its fixed steps, so the stamps it sends and the delays it
+    // reads from the rival's stamps are the same in a replay as in the match.
+    private int runningTimeMs => (int)(Time.FixedTimeAsDouble * 1000.0);
 
     private static NetManager net => NetManager.instance!;
 
@@ -160,7 +167,7 @@ public sealed class Match : Component
         Log.Debug("Match willChangeStateInTime:: " + newState + " in " + waitTime.ToString(CultureInfo.InvariantCulture) + " seconds");
         for (var i = _stateTasks.Count - 1; i >= 0; i--)
             if (!_stateTasks[i].IsRunning) _stateTasks.RemoveAt(i);
-        _stateTasks.Add(Invoke(() => changeMatchState(newState), waitTime));
+        _stateTasks.Add(InvokeOnStep(() => changeMatchState(newState), waitTime));
     }
 
     /// <summary>The joining device aligns its clock with the hosting device's reading.</summary>
@@ -187,12 +194,19 @@ public sealed class Match : Component
     protected override void FixedUpdate()
     {
         if (_matchScreen == null || teamA == null) return;
+        input.drain(_applyInput);
         if (net.isServer)
         {
             goalControl();
             captureBallControl();
         }
-        clockControl(Time.DeltaTime);
+        clockControl(Time.FixedDeltaTime);
+    }
+
+    private void applyInput(MatchInput touch)
+    {
+        if (touch.playerId == Player.NoPlayerId) _matchScreen?.pitch?.applyInput(touch);
+        else getPlayerById(touch.playerId)?.applyInput(touch);
     }
 
     private void goalControl()

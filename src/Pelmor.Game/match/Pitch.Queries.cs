@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelmor.Game.Net;
-using Pelmor.Platform.Physics;
 
 namespace Pelmor.Game.Match;
 
@@ -12,9 +11,6 @@ public sealed partial class Pitch
     public const float ShootAreaY = 1550f;
     public const float ShootAreaXL = 250f;
     public const float ShootAreaXR = 780f;
-
-    /// <summary>Hits of the last segment cast; owned here so that casting allocates nothing.</summary>
-    internal readonly List<RaycastHit> rayHits = new(16);
 
     private static Match? currentMatch => NetManager.instance?.match;
 

@@ -12,7 +12,8 @@ public sealed partial class Pitch : IPointerDownHandler, IPointerUpHandler, IDra
     private const int FingerTrailPoints = 16;
 
     private bool _pitchMouseDown;
-    private Vector2 _mouseDownPos;
+    // Where the finger went down, in screen units: a tap is told from a press by how far it moved.
+    private Vector2 _fingerDownPos;
 
     public PowerBar? powerBar { get; private set; }
     /// <summary>The trail drawn under the finger while a player is dragged.</summary>
@@ -31,36 +32,50 @@ public sealed partial class Pitch : IPointerDownHandler, IPointerUpHandler, IDra
 
     public void OnPointerDown(PointerEventData e)
     {
-        var match = currentMatch;
-        if (match == null || match.state != MatchStateEnum.PLAYING || !IsOwnBall()) return;
-        _pitchMouseDown = true;
-        _mouseDownPos = e.Position;
-        if (isInShootArea(Node.WorldToLocal(e.Position))) powerBar?.show(true);
+        _fingerDownPos = e.Position;
+        currentMatch?.input.enqueue(new MatchInput(MatchInputKind.PitchDown, Player.NoPlayerId, Node.WorldToLocal(e.Position)));
     }
 
     public void OnPointerUp(PointerEventData e)
     {
+        // Whether it was a tap is the finger's own affair, measured in screen units.
+        var isTap = Vector2.Distance(e.Position, _fingerDownPos) < TapDistance;
+        currentMatch?.input.enqueue(new MatchInput(MatchInputKind.PitchUp, Player.NoPlayerId, Node.WorldToLocal(e.Position), isTap));
+    }
+
+    /// <summary>A press or release on the pitch, at the fixed step that takes it in.</summary>
+    internal void applyInput(in MatchInput input)
+    {
         var match = currentMatch;
-        if (match != null && match.state == MatchStateEnum.PLAYING)
+        if (match == null) return;
+        if (input.kind == MatchInputKind.PitchDown)
+        {
+            if (match.state != MatchStateEnum.PLAYING || !IsOwnBall()) return;
+            _pitchMouseDown = true;
+            if (isInShootArea(input.position)) powerBar?.show(true);
+            return;
+        }
+        if (input.kind != MatchInputKind.PitchUp) return;
+        if (match.state == MatchStateEnum.PLAYING)
         {
             if (!IsOwnBall() || !_pitchMouseDown) return;
-            var local = Node.WorldToLocal(e.Position);
+            var local = input.position;
             var s = getPitchSpotByScreen(local);
-            var isTap = Vector2.Distance(e.Position, _mouseDownPos) < TapDistance;
+            var isTap = input.isTap;
             var myTeam = match.getMyTeam();
             var owner = _ball!.owner;
             if (owner != null && owner.team == myTeam)
             {
                 if (isTap)
                 {
-                    if (powerBar is { isShown: true }) shootControl();
+                    if (powerBar is { isShown: true }) shootControl(local);
                     else
                     {
                         owner.pass(s, false);
                         s.select(GameColors.PitchPass, 2f);
                     }
                 }
-                else if (powerBar is { isShown: true }) shootControl();
+                else if (powerBar is { isShown: true }) shootControl(local);
             }
             else if (_ball.passTarget is { } receiver)
             {
@@ -82,13 +97,13 @@ public sealed partial class Pitch : IPointerDownHandler, IPointerUpHandler, IDra
     // Dragging on the pitch itself draws nothing; the handler keeps the drag on the pitch.
     public void OnDrag(PointerEventData e) { }
 
-    /// <summary>Shoots from the user's ball owner through the pointer, one spot beyond the goal's distance.</summary>
-    public void shootControl()
+    /// <summary>Shoots from the user's ball owner through the finger's point, one spot beyond the goal's distance.</summary>
+    public void shootControl(Vector2 fingerPosition)
     {
         var match = currentMatch;
         var owner = _ball?.owner;
         if (match == null || owner == null || owner.team != match.getMyTeam()) return;
-        var toPointer = pointerPosition - owner.position;
+        var toPointer = fingerPosition - owner.position;
         if (toPointer.LengthSquared() < 1e-6f) return;
         var dir = Vector2.Normalize(toPointer);
         var length = owner.rivalGoalPostDist + Config.spotSize;

@@ -198,7 +198,7 @@ public sealed partial class Player
         if (spot == null || _passCorou.IsRunning) return;
         var remembered = FSM.controlType;
         FSM.controlType = AIControlType.Suspended;
-        _passCorou = Invoke(() =>
+        _passCorou = InvokeOnStep(() =>
         {
             pass(spot, false);
             _passCorou = default;
@@ -212,7 +212,7 @@ public sealed partial class Player
         if (spot == null || _shootCorou.IsRunning) return;
         var remembered = FSM.controlType;
         FSM.controlType = AIControlType.Suspended;
-        _shootCorou = Invoke(() =>
+        _shootCorou = InvokeOnStep(() =>
         {
             shoot(spot, shootPower, false);
             _shootCorou = default;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelmor.Game.Net;
 using Pelmor.Platform.Timing;
-using Pelmor.Platform.Tweening;
 
 namespace Pelmor.Game.Match;
 
@@ -18,7 +17,15 @@ public sealed partial class Player
     private bool _freeze;
     private TaskHandle _unfreezeTask;
     private Action? _unfreezeAction;
-    private Tween? _transportTween;
+    // A glide to a spot (a line-up, a keeper's save): it eases out over its time and wins over
+    // the walk while it lasts. It runs as a step task, so a player the lesson holds still glides.
+    private TaskHandle _glideTask;
+    private Action? _glideStep;
+    private bool _gliding;
+    private Vector2 _glideFrom;
+    private Vector2 _glideTo;
+    private float _glideSeconds;
+    private float _glideElapsed;
 
     /// <summary>The path; the spot being walked to is at the iterator.</summary>
     public List<PitchSpot> targetSpots => _targetSpots;
@@ -34,7 +41,7 @@ public sealed partial class Player
     public int currTargetSpotIterator => _currTargetSpotIterator;
     public int lastSentSpotIndex => _lastSentSpotIndex;
 
-    /// <summary>Walks the path; runs every frame.</summary>
+    /// <summary>Walks the path; runs every fixed step.</summary>
     public void moveControl()
     {
         var match = currentMatch;
@@ -69,9 +76,26 @@ public sealed partial class Player
         }
 
         var m = _moveDelay / 20f;
-        Node.LocalPosition = Ball.MoveTowards(Node.LocalPosition, currTargetSpot.position, speed * (m + Time.DeltaTime));
+        _pos.set(Ball.MoveTowards(position, currTargetSpot.position, speed * (m + Time.FixedDeltaTime)), Time);
         _moveDelay = MathF.Max(0, _moveDelay - m);
-        currSpot = _pitch.getPitchSpotByScreen(Node.LocalPosition);
+        currSpot = _pitch.getPitchSpotByScreen(position);
+    }
+
+    private void GlideControl()
+    {
+        if (!_gliding) return;
+        _glideElapsed += Time.FixedDeltaTime;
+        var t = _glideSeconds > 0 ? MathF.Min(1f, _glideElapsed / _glideSeconds) : 1f;
+        var eased = 1f - (1f - t) * (1f - t);
+        _pos.set(Vector2.Lerp(_glideFrom, _glideTo, eased), Time);
+        currSpot = _pitch.getPitchSpotByScreen(position);
+        if (t >= 1f) StopGlide();
+    }
+
+    private void StopGlide()
+    {
+        _gliding = false;
+        _glideTask.Cancel();
     }
 
     /// <summary>Appends a spot to the path; goal and out spots, repeats and over-long user paths are refused.</summary>
@@ -187,10 +211,18 @@ public sealed partial class Player
     {
         if (disableMoving || spot == null || !_initialised) return;
         addTargetSpot(spot);
-        _transportTween?.Kill();
-        _transportTween = null;
-        if (animated) _transportTween = Scene.Tweens.Move(Node, spot.position, animTime);
-        else Node.LocalPosition = spot.position;
+        StopGlide();
+        if (animated)
+        {
+            _gliding = true;
+            _glideFrom = position;
+            _glideTo = spot.position;
+            _glideSeconds = animTime;
+            _glideElapsed = 0;
+            _glideStep ??= GlideControl;
+            _glideTask = InvokeRepeatingOnStep(_glideStep, 0f, 0f);
+        }
+        else _pos.set(spot.position, Time);
     }
 
     /// <summary>
@@ -217,13 +249,14 @@ public sealed partial class Player
     {
         _unfreezeAction ??= () => setFreeze(false, false, 0, 0, false);
         _unfreezeTask.Cancel();
-        _unfreezeTask = Invoke(_unfreezeAction, seconds);
+        _unfreezeTask = InvokeOnStep(_unfreezeAction, seconds);
     }
 
     /// <summary>Stands the player at a position at once, with no path (set-ups of tests and lessons).</summary>
     internal void standAt(Vector2 position)
     {
-        _transportTween?.Kill();
+        StopGlide();
+        _pos.place(position);
         Node.LocalPosition = position;
         currSpot = _pitch.getPitchSpotByScreen(position);
         currTargetSpot = currSpot;

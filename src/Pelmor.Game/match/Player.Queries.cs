@@ -93,29 +93,51 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// The first player, other than this one, whose collider a line from startSpot to targetSpot
-    /// crosses. Field players in their own penalty area never block, nor do frozen players.
+    /// The first player, other than this one, whose circle (half a spot around where the
+    /// simulation has it) a line from startSpot to targetSpot crosses. Field players in their own
+    /// penalty area never block, nor do frozen players.
     /// </summary>
     public Player? rayForTarget(PitchSpot startSpot, PitchSpot targetSpot, bool ignoreTeamMate)
     {
+        var match = currentMatch;
+        if (match == null) return null;
         var start = startSpot.position;
-        var length = Vector2.Distance(start, targetSpot.position);
-        var pitchNode = _pitch.Node;
-        var hits = _pitch.rayHits;
-        Scene.Physics.SegmentCastAll(pitchNode.LocalToWorld(start), pitchNode.LocalToWorld(targetSpot.position), hits);
+        var end = targetSpot.position;
+        var length = Vector2.Distance(start, end);
+        var dir = length > 1e-6f ? (end - start) / length : Vector2.Zero;
         var passInFlight = _ball.owner == null && _ball.passTarget != null;
-        for (var i = 0; i < hits.Count; i++)
+        Player? nearest = null;
+        var nearestDist = float.MaxValue;
+        var players = match.playerList;
+        for (var i = 0; i < players.Count; i++)
         {
-            var other = hits[i].Collider.Node.GetComponent<Player>();
-            if (other == null || other == this) continue;
+            var other = players[i];
+            if (other == this || other._freeze || !other.Node.ActiveInHierarchy) continue;
+            if (!SegmentHitsCircle(start, dir, length, other.position, ColliderRadius, out var dist) || dist >= nearestDist) continue;
             var mate = other.team == team;
             if (ignoreTeamMate && mate) continue;
             if (Vector2.Distance(other.position, start) > length) continue;
             if (mate && passInFlight && _ball.passTarget != this) continue;
             if (other.isStandingInOwnPenaltyArea) continue;
-            return other;
+            nearest = other;
+            nearestDist = dist;
         }
-        return null;
+        return nearest;
+    }
+
+    /// <summary>Whether a segment touches a circle, and how far along it first does (0 when it starts inside).</summary>
+    private static bool SegmentHitsCircle(Vector2 start, Vector2 dir, float length, Vector2 center, float radius, out float dist)
+    {
+        dist = 0;
+        var m = start - center;
+        var c = Vector2.Dot(m, m) - radius * radius;
+        if (c <= 0) return true;
+        if (length <= 1e-6f) return false;
+        var b = Vector2.Dot(m, dir);
+        var disc = b * b - c;
+        if (b > 0 || disc < 0) return false;
+        dist = -b - MathF.Sqrt(disc);
+        return dist <= length;
     }
 
     /// <summary>True when no rival can cut off a pass from the ball to this player (one standing on this player's spot blocks).</summary>

@@ -50,7 +50,13 @@ public sealed partial class Player : Component
     public bool disablePass { get; set; }
     public bool disableBallCapture { get; set; }
 
-    public Vector2 position => Node.LocalPosition;
+    private SteppedPosition _pos;
+
+    /// <summary>Where the simulation has the player, in pitch layout units; it changes only on fixed steps.</summary>
+    public Vector2 position => _pos.current;
+
+    /// <summary>Where a view draws the player this frame: between its last two steps.</summary>
+    public Vector2 drawPosition => _pos.interpolated(Time);
     public Ball ball => _ball;
     public Pitch pitch => _pitch;
 
@@ -84,6 +90,7 @@ public sealed partial class Player : Component
         if (isGK) speed += 20;
 
         currSpot = getNewRegionSpot(true, !team.isMyTeam);
+        _pos.place(currSpot.position);
         Node.LocalPosition = currSpot.position;
         currTargetSpot = currSpot;
 
@@ -100,16 +107,18 @@ public sealed partial class Player : Component
         if (isGK && _gloves != null) _gloves.SetActive(true);
     }
 
+    // The node's position is the match screen's to set (it draws every player from the
+    // simulation, a player held by the lesson included); here only the player's own marks.
     protected override void Update()
     {
         if (!_initialised) return;
-        moveControl();
         UpdateMotionDisplay();
     }
 
     protected override void FixedUpdate()
     {
         if (!_initialised) return;
+        moveControl();
         displayUpdate();
     }
 

@@ -7,7 +7,8 @@ namespace Pelmor.Game.Match;
 
 /// <summary>
 /// The shot power bar: it follows the finger and fills in half a second while shown. Its power
-/// is the fill times the strongest shot, but never below the weakest shot.
+/// is the fill times the strongest shot, but never below the weakest shot. The fill is part of the
+/// match (it decides a shot's speed), so it grows on fixed steps; following the finger is the view.
 /// </summary>
 public sealed class PowerBar : Component
 {
@@ -20,7 +21,13 @@ public sealed class PowerBar : Component
     public Image img { get; private set; } = null!;
     public CanvasGroup canvasGroup { get; private set; } = null!;
 
-    public float power => MathF.Max(img.FillAmount * Config.playerMaxShootPower, Config.playerMinShootPower);
+    private long _shownAtStep;
+    private float _fillWhenHidden;
+
+    /// <summary>How full the bar is: half a second of fixed steps since it was shown fills it.</summary>
+    public float fill => isShown ? MathF.Min(1f, 2f * Time.FixedDeltaTime * (Time.FixedStepCount - _shownAtStep)) : _fillWhenHidden;
+
+    public float power => MathF.Max(fill * Config.playerMaxShootPower, Config.playerMinShootPower);
 
     internal void attach(Pitch pitch) => _pitch = pitch;
 
@@ -31,6 +38,7 @@ public sealed class PowerBar : Component
             if (isShown) return;
             _fade?.Kill();
             isShown = true;
+            _shownAtStep = Time.FixedStepCount;
             Node.SetActive(true);
             img.FillAmount = 0f;
             canvasGroup.Alpha = 0f;
@@ -39,22 +47,20 @@ public sealed class PowerBar : Component
         else
         {
             _fade?.Kill();
+            if (isShown) _fillWhenHidden = fill;
             isShown = false;
             _fade = Scene.Tweens.Fade(Node, 0f, 0.5f).OnComplete(HideNow);
         }
-        Follow(0f);
+        Follow();
     }
 
-    protected override void Update()
-    {
-        if (isShown) Follow(Time.DeltaTime);
-    }
+    protected override void Update() => Follow();
 
-    private void Follow(float dt)
+    private void Follow()
     {
         if (!isShown) return;
+        img.FillAmount = fill;
         if (_pitch != null) Node.LocalPosition = _pitch.pointerPosition;
-        img.FillAmount = MathF.Min(1f, img.FillAmount + 2f * dt);
     }
 
     private void HideNow()

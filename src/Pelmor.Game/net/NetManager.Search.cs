@@ -19,6 +19,8 @@ public sealed partial class NetManager
     public const int WaitRivalTimeoutSeconds = 9;
     public const int ConnectTimeoutSeconds = 6;
     public const int ListPageSize = 20;
+    /// <summary>Seconds each side waits for the other's team record once connected, twice (the host sends its record again in between).</summary>
+    public const int ExchangeTimeoutSeconds = 5;
 
     private TaskHandle _searchingTimeOut;
     private MatchmakerRequest? _createMatchCoru;
@@ -154,6 +156,24 @@ public sealed partial class NetManager
     }
 
     public void stopSearchingTimeOut() => _searchingTimeOut.Cancel();
+
+    /// <summary>
+    /// The team exchange has a time-out of its own on the one search timer: a rival that never
+    /// sends its record must not keep the lobby waiting. The first expiry tries once more, the
+    /// second is a search time-out.
+    /// </summary>
+    private void startExchangeTimeOut(bool retried)
+    {
+        _searchingTimeOut.Cancel();
+        _searchingTimeOut = Invoke(retried ? SearchTimedOut : ExchangeTimedOut, ExchangeTimeoutSeconds);
+    }
+
+    private void ExchangeTimedOut()
+    {
+        Log.Debug("Search, team exchange timeout, trying once more");
+        startExchangeTimeOut(retried: true);
+        if (isServer && connectionId != -1) NetworkCMDManager.CmdSendTeamInfo(MatchProgress.current.myTeamInfo);
+    }
 
     /// <summary>Forgets the pending list, join and create answers.</summary>
     public void stopSearchingCorus()

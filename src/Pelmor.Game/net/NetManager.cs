@@ -24,6 +24,11 @@ public sealed partial class NetManager : Component
     /// <summary>Seconds between a rival being known and the match being set up (the lobby shows the rival meanwhile).</summary>
     public const float ReadyMatchWait = 3f;
     public const int DisconnectTimeoutMs = 7000;
+    /// <summary>
+    /// The relay speaks at least once a second during a match; this long without a word from it
+    /// means our link or the relay is gone, whatever the rival did.
+    /// </summary>
+    public const int RelaySilenceMs = DisconnectTimeoutMs / 2;
     /// <summary>The host id an offline session uses: it has no transport host behind it.</summary>
     private const int OfflineHostId = 0;
 
@@ -88,7 +93,7 @@ public sealed partial class NetManager : Component
     /// <summary>The matchmaker client; our server's HTTP API unless a test or tool gives another.</summary>
     public IMatchmaker networkMatch
     {
-        get => _networkMatch ??= new HttpMatchmaker(Scene.Post);
+        get => _networkMatch ??= new HttpMatchmaker(Scene.Post, account: () => ServerConnector.instance?.auth);
         set => _networkMatch = value;
     }
 
@@ -183,9 +188,9 @@ public sealed partial class NetManager : Component
                 break;
             case NetworkEventType.Disconnect:
                 Log.Debug("Connection disconnected, ConnectionID:" + connId);
-                // The own relay link still up means the rival left. So does a link the relay closed
-                // cleanly: it does that when the rival ends the match on the matchmaker.
-                onDisconnect(isMyRelayConnected || error == NetworkError.Ok);
+                // The own relay link still up means the rival left. The transport keeps it up when the
+                // relay closes the link because the rival ended the match; a relay going away takes it down.
+                onDisconnect(isMyRelayConnected);
                 break;
             case NetworkEventType.Connect:
                 connectionEstablished = true;
@@ -228,6 +233,7 @@ public sealed partial class NetManager : Component
         Log.Debug("ServerOnClientConnect relay, connectionId: " + connId);
         stopSearchingTimeOut();
         Log.Debug("Search, ServerOnClientConnect success, stop searching!");
+        startExchangeTimeOut(retried: false);
         NetworkCMDManager.CmdSendTeamInfo(MatchProgress.current.myTeamInfo);
     }
 
@@ -237,13 +243,22 @@ public sealed partial class NetManager : Component
         Log.Debug("ClientOnConnectToServer relay, connectionId: " + connId);
         stopSearchingTimeOut();
         Log.Debug("Search, ClientOnConnectToServer success, stop searching!");
+        startExchangeTimeOut(retried: false);
     }
 
     /// <summary>The joining device got the host's record: it answers with its own and prepares the match.</summary>
     public void ClientOnTeamInfoReceived(TeamInfoData rivalTeamInfo)
     {
         Log.Debug("ClientOnTeamInfoReceived");
+        if (_readyMatchCoru.IsRunning && match is { state: MatchStateEnum.NONE })
+        {
+            // The host sent its record again: ours has not reached it yet, so it goes once more.
+            Log.Debug("NetManager ClientOnTeamInfoReceived again, answering again");
+            NetworkCMDManager.CmdSendTeamInfo(MatchProgress.current.myTeamInfo);
+            return;
+        }
         if (!AcceptsTeamRecord()) return;
+        stopSearchingTimeOut();
         NetworkCMDManager.CmdSendTeamInfo(MatchProgress.current.myTeamInfo);
         showRival(rivalTeamInfo);
         readyMatch(rivalTeamInfo, null);
@@ -254,6 +269,7 @@ public sealed partial class NetManager : Component
     {
         Log.Debug("NetManager ServerOnTeamInfoReceived");
         if (!AcceptsTeamRecord()) return;
+        stopSearchingTimeOut();
         showRival(rivalTeamInfo);
         if (matchInfo != null)
             networkMatch.SetMatchAttributes(matchInfo.NetworkId, false, RequestDomain, (success, info) =>
@@ -372,6 +388,12 @@ public sealed partial class NetManager : Component
     /// <summary>The rival is gone: a match under way ends with a result, one still starting sends the lobby searching again.</summary>
     public void onDisconnect(bool isRivalDisconnect)
     {
+        if (isRivalDisconnect && relayFellSilent)
+        {
+            // The rival went quiet, and so did the relay: the line or the relay went, not the rival.
+            Log.Debug("NetManager onDisconnect:: the relay fell silent too");
+            isRivalDisconnect = false;
+        }
         connectionId = -1;
         var current = match;
         if (current != null)
@@ -387,6 +409,11 @@ public sealed partial class NetManager : Component
                     ScreenManager.showScreen(ScreenPath.Lobby);
                     break;
                 default:
+                    if (!isRivalDisconnect)
+                    {
+                        onConnectionLost();
+                        return;
+                    }
                     finishMatch(false);
                     current.matchFinished(isRivalDisconnect);
                     break;
@@ -406,6 +433,26 @@ public sealed partial class NetManager : Component
             alert.descTxt.Value = MatchText.translate("RIVAL_LEFT");
         }
         onRivalLeft.Invoke();
+    }
+
+    private bool relayFellSilent =>
+        !isSingleUser && hostId != -1 && _transport != null && _transport.GetRelaySilenceMs(hostId) >= RelaySilenceMs;
+
+    /// <summary>
+    /// Our link to the relay, or the relay itself, went during play. Nobody left, so nobody wins,
+    /// loses or earns fans: each device says that the connection was lost and leaves the match,
+    /// and both end the same way whichever noticed first.
+    /// </summary>
+    private void onConnectionLost()
+    {
+        Log.Warning("NetManager onConnectionLost:: the connection to the relay was lost");
+        if (BasePopup.createPopup(PopupPath.Alert) is AlertPopup alert)
+        {
+            alert.show(AlertType.OKBtn, true);
+            alert.descTxt.Value = MatchText.translate("CONNECTION_LOST");
+        }
+        dropConnAndDestroyMatch();
+        if (!ScreenManager.showScreen(ScreenPath.Main)) Log.Warning("NetManager:: no main screen to go back to");
     }
 
     /// <summary>Both sides asked for a rematch: a new match against the same rival, on the same connection.</summary>

@@ -182,7 +182,7 @@ public static class GameStateUtil
         try
         {
             if (tex.Pixels == null) throw new ArgumentException("the picture has no pixels to store");
-            AtomicFile.WriteAllBytes(path, PngCodec.Encode(tex.Width, tex.Height, tex.Pixels));
+            AtomicFile.WriteAllBytes(path, ImageCodec.EncodePng(tex.Width, tex.Height, tex.Pixels));
         }
         catch (Exception e)
         {
@@ -196,7 +196,7 @@ public static class GameStateUtil
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
         try
         {
-            var image = PngCodec.Decode(File.ReadAllBytes(path));
+            var image = ImageCodec.Decode(File.ReadAllBytes(path));
             return new Sprite(path, image.Width, image.Height, image.Pixels);
         }
         catch (Exception e)

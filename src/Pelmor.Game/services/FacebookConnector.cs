@@ -67,11 +67,27 @@ public sealed class FacebookConnector
 
     public bool isFBLoggedIn() => _social.IsLoggedIn;
 
+    /// <summary>Alert texts for a login or share tried while the network cannot be reached.</summary>
+    public const string LoginNeedsConnection = "LOGIN_NEEDS_CONNECTION";
+    public const string ShareNeedsConnection = "SHARE_NEEDS_CONNECTION";
+
     public void login()
     {
         Log.Debug("FacebookConnector login");
-        logout();
-        _social.LogInWithReadPermissions(_readPermissions, loginCallback);
+        // The login starts by logging out, which clears the stored profile: without a network that
+        // answers, the player would lose the old profile and get no new one, so nothing starts.
+        _social.CheckConnection(reachable =>
+        {
+            if (!reachable)
+            {
+                Log.Warning("FacebookConnector login: no connection");
+                _game?.showAlert(LoginNeedsConnection);
+                onFacebookStateChanged?.Invoke();
+                return;
+            }
+            logout();
+            _social.LogInWithReadPermissions(_readPermissions, loginCallback);
+        });
     }
 
     public void loginCallback(SocialLoginResult result)
@@ -143,12 +159,16 @@ public sealed class FacebookConnector
         onFacebookStateChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Clears the account's profile and the cached photo. The manager's name stays: the player may
+    /// have typed it on the team screen, and a logout (or a login that first logs out) must never
+    /// turn it into "Guest".
+    /// </summary>
     public void removeFacebookUserProfile()
     {
         if (_game != null)
         {
             _game.resetUser();
-            _game.managerName = "Guest";
             _game.teamPhotoUrl = "";
             _game.saveGameState();
         }
@@ -176,7 +196,16 @@ public sealed class FacebookConnector
     public void share(int shareType)
     {
         Log.Debug("FacebookConnector share type: " + shareType);
-        _social.FeedShare(new SocialShareContent(shareLink(shareType)), onShareResultHandler);
+        _social.CheckConnection(reachable =>
+        {
+            if (!reachable)
+            {
+                Log.Warning("FacebookConnector share: no connection");
+                _game?.showAlert(ShareNeedsConnection);
+                return;
+            }
+            _social.FeedShare(new SocialShareContent(shareLink(shareType)), onShareResultHandler);
+        });
     }
 
     public void onShareResultHandler(SocialShareResult result)

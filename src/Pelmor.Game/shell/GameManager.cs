@@ -137,7 +137,7 @@ public sealed class GameManager : Component, IGameStateOwner
         if (connector == null) return;
         try
         {
-            connector.clients ??= BackendClients.Create(options.ServerUrl, Scene.Services.Data, Scene.Post);
+            connector.clients ??= BackendClients.Create(options.ServerUrl, Scene.Services.Data, Scene.Post, waitForServer: options.WaitForServer);
         }
         catch (Exception e)
         {

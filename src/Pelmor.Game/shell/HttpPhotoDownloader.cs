@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Game.Shell;
 
@@ -18,6 +19,7 @@ public sealed class HttpPhotoDownloader : IPhotoDownloader
         var handler = new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 };
         var client = new HttpClient(handler) { Timeout = Timeout, MaxResponseContentBufferSize = MaxBytes };
         client.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("image/png"));
+        client.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("image/jpeg"));
         return client;
     }
 
@@ -33,7 +35,7 @@ public sealed class HttpPhotoDownloader : IPhotoDownloader
             done(null, "not an http or https address");
             return;
         }
-        Task.Run(async () =>
+        Background.Run("HttpPhotoDownloader download", async () =>
         {
             try
             {

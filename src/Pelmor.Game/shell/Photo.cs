@@ -15,7 +15,7 @@ public sealed class Photo : Component
 {
     public Image? img;
 
-    /// <summary>Largest photo side accepted from the web.</summary>
+    /// <summary>Largest photo side accepted from the web (PNG or JPEG).</summary>
     public const int MaxSide = 2048;
 
     /// <summary>How pictures are fetched; tests put a fake in.</summary>
@@ -43,9 +43,8 @@ public sealed class Photo : Component
             {
                 try
                 {
-                    // A small file can still unpack to an enormous picture: the side is capped first.
-                    if (!FitsPhotoSize(bytes)) throw new InvalidDataException("the picture is larger than " + MaxSide + " pixels a side");
-                    var image = PngCodec.Decode(bytes);
+                    // A small file can still unpack to an enormous picture: the header's size is checked first.
+                    var image = ImageCodec.Decode(bytes, MaxSide);
                     sprite = new Sprite("photo:" + url, image.Width, image.Height, image.Pixels);
                 }
                 catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException)
@@ -65,15 +64,6 @@ public sealed class Photo : Component
                 SetSprite(sprite);
             });
         });
-    }
-
-    /// <summary>Whether a PNG's header names a size within <see cref="MaxSide"/> (anything unreadable is left to the decoder).</summary>
-    public static bool FitsPhotoSize(ReadOnlySpan<byte> png)
-    {
-        if (png.Length < 24) return true;
-        var width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[16..20]);
-        var height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[20..24]);
-        return width is > 0 and <= MaxSide && height is > 0 and <= MaxSide;
     }
 
     public void loadFromResources(string resName)

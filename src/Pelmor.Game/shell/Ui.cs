@@ -67,6 +67,8 @@ public static class Ui
         var text = node.AddComponent(new Text
         {
             Value = value, FontSize = fontSize, Color = color, Bold = bold, Align = align, Wrap = wrap,
+            // Headings and big numbers are set in the display face; running text stays in the reading face.
+            Display = bold && fontSize >= HeadingSize && !wrap,
         });
         // Big light titles get a dark rim so they stay readable over the bright parts of the background.
         if (rim && bold && fontSize >= HeadingSize && color.R + color.G + color.B > 2.4f) text.Outline = UiColors.TextShadow;

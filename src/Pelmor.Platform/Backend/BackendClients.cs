@@ -9,13 +9,15 @@ namespace Pelmor.Platform.Backend;
 public sealed record BackendClients(IBackend Backend, ISocial Social, ICrashLog CrashLog)
 {
     /// <summary>Builds the clients; <paramref name="post"/> queues work for the main thread (scene.Post).</summary>
-    public static BackendClients Create(string? serverUrl, DataDirectory? data, Action<Action> post, SocialLoginChoice? socialChoice = null)
+    /// <param name="waitForServer">How long refused connections are retried (a server started beside the game may not listen yet).</param>
+    public static BackendClients Create(string? serverUrl, DataDirectory? data, Action<Action> post, SocialLoginChoice? socialChoice = null,
+        TimeSpan waitForServer = default)
     {
         if (string.IsNullOrWhiteSpace(serverUrl) || !Uri.TryCreate(serverUrl.TrimEnd('/') + "/", UriKind.Absolute, out var baseUrl)
             || baseUrl.Scheme is not ("http" or "https"))
             return Local(data, post);
         var client = ServerHttp.CreateClient();
-        var http = new ServerHttp(baseUrl, client);
+        var http = new ServerHttp(baseUrl, client) { StartingUntil = DateTime.UtcNow + waitForServer };
         var backend = new HttpBackend(http, data, post);
         return new BackendClients(backend, new HttpSocial(http, data, post, socialChoice), new HttpCrashLog(http, () => backend.SessionToken));
     }

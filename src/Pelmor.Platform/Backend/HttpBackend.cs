@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Storage;
@@ -25,7 +26,11 @@ public sealed class HttpBackend : IBackend, IDisposable
     private readonly Queue<AnalyticsEventDto> _events = new();
     private readonly Dictionary<string, string> _properties = new(StringComparer.Ordinal);
     private readonly object _queueGate = new();
+    // Sends still in flight after Dispose release the one and read the other's token, so neither
+    // is disposed; both hold nothing but memory until a wait handle is asked of them.
+    [SuppressMessage("Reliability", "CA2213", Justification = "used by sends still in flight after Dispose")]
     private readonly SemaphoreSlim _sending = new(1, 1);
+    [SuppressMessage("Reliability", "CA2213", Justification = "used by sends still in flight after Dispose")]
     private readonly CancellationTokenSource _stop = new();
     private readonly Timer _flushTimer;
     private Credentials? _signedIn;
@@ -48,6 +53,9 @@ public sealed class HttpBackend : IBackend, IDisposable
 
     /// <summary>The current token for other clients of the same server (crash reports); never logged.</summary>
     internal string? SessionToken => Volatile.Read(ref _signedIn)?.Token;
+
+    /// <summary>The server this backend signs in to; its token is good only there.</summary>
+    internal Uri ServerBaseUrl => _http.BaseUrl;
 
     public BackendUser? CurrentUser => Volatile.Read(ref _signedIn) is { } c ? new BackendUser(c.Uid, "") : null;
 

@@ -46,6 +46,19 @@ public sealed class HttpSocial : ISocial
 
     public void ActivateApp() { }
 
+    /// <summary>How long the server may take to answer whether it is there.</summary>
+    public static readonly TimeSpan ConnectionCheckTimeout = TimeSpan.FromSeconds(3);
+
+    public void CheckConnection(Action<bool> done)
+    {
+        _ = Task.Run(async () =>
+        {
+            using var cts = new CancellationTokenSource(ConnectionCheckTimeout);
+            var answer = await _http.GetAsync("health", null, cts.Token).ConfigureAwait(false);
+            _post(() => done(answer.Ok));
+        });
+    }
+
     public bool IsLoggedIn => Volatile.Read(ref _session) != null;
 
     public SocialAccessToken? AccessToken => Volatile.Read(ref _session) is { } s ? new SocialAccessToken(s.UserId, s.Permissions) : null;

@@ -24,6 +24,12 @@ public interface ISocial
     void Init(Action done);
     void ActivateApp();
 
+    /// <summary>
+    /// Whether the network answers at all, asked before a login or share so that neither starts
+    /// (nor clears anything) without a connection. The answer arrives on the main thread.
+    /// </summary>
+    void CheckConnection(Action<bool> done);
+
     bool IsLoggedIn { get; }
     SocialAccessToken? AccessToken { get; }
 

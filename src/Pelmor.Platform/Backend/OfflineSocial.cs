@@ -14,6 +14,7 @@ public sealed class OfflineSocial(Action<Action> post) : ISocial
     }
 
     public void ActivateApp() { }
+    public void CheckConnection(Action<bool> done) => post(() => done(false));
     public bool IsLoggedIn => false;
     public SocialAccessToken? AccessToken => null;
 

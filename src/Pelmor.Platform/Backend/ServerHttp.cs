@@ -11,6 +11,9 @@ public readonly record struct HttpAnswer(int Status, string Body, string? Error,
 {
     public bool Ok => Status is >= 200 and < 300;
 
+    /// <summary>Nothing listened at the address (the connection was refused).</summary>
+    public bool Refused { get; init; }
+
     /// <summary>The reason to show in a log line: the server's error text, the HTTP status or the network failure.</summary>
     public string Reason
     {
@@ -49,6 +52,14 @@ public sealed class ServerHttp
 
     public Uri BaseUrl { get; }
 
+    /// <summary>
+    /// Until then a refused connection is tried again: a local server started beside the game
+    /// may not listen yet. Past it (by default at once) a refusal is the answer.
+    /// </summary>
+    public DateTime StartingUntil { get; init; } = DateTime.MinValue;
+
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(100);
+
     public static HttpClient CreateClient() => new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(3),
@@ -69,6 +80,29 @@ public sealed class ServerHttp
 
     public async Task<HttpAnswer> SendAsync(HttpMethod method, string path, string? bearer, HttpContent? content, CancellationToken ct)
     {
+        if (DateTime.UtcNow >= StartingUntil) return await SendOnceAsync(method, path, bearer, content, ct).ConfigureAwait(false);
+
+        // A request can be sent once only: the body is kept so each try sends a copy.
+        byte[]? body = content == null ? null : await content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+        var type = content?.Headers.ContentType;
+        content?.Dispose();
+        while (true)
+        {
+            HttpContent? copy = null;
+            if (body != null)
+            {
+                copy = new ByteArrayContent(body);
+                copy.Headers.ContentType = type;
+            }
+            var answer = await SendOnceAsync(method, path, bearer, copy, ct).ConfigureAwait(false);
+            if (!answer.Refused || DateTime.UtcNow >= StartingUntil || ct.IsCancellationRequested) return answer;
+            try { await Task.Delay(RetryEvery, ct).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return new HttpAnswer(0, "", "cancelled"); }
+        }
+    }
+
+    private async Task<HttpAnswer> SendOnceAsync(HttpMethod method, string path, string? bearer, HttpContent? content, CancellationToken ct)
+    {
         try
         {
             using var request = new HttpRequestMessage(method, new Uri(BaseUrl, path)) { Content = content };
@@ -83,7 +117,8 @@ public sealed class ServerHttp
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or WebException)
         {
-            return new HttpAnswer(0, "", e is TaskCanceledException ? "timed out" : e.Message);
+            var refused = e is HttpRequestException { InnerException: System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused } };
+            return new HttpAnswer(0, "", e is TaskCanceledException ? "timed out" : e.Message) { Refused = refused };
         }
     }
 

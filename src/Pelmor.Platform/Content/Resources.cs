@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Scene;
+using Pelmor.Platform.Timing;
 using Pelmor.Platform.UI;
 
 namespace Pelmor.Platform.Content;
@@ -84,7 +85,7 @@ public sealed class Resources
     /// <summary>Loads a text table off the frame and hands it back on the main thread.</summary>
     public void LoadTextAsync(Scene.Scene scene, string path, Action<string?> done)
     {
-        Task.Run(() =>
+        Background.Run("Resources LoadTextAsync", () =>
         {
             string? text = null;
             // Whatever goes wrong, the caller hears back (with null) instead of waiting for ever.

@@ -31,7 +31,11 @@ public interface ITransport
     /// <summary>Connects to the relay as the match's host; the rival shows up later as a connect event.</summary>
     int ConnectAsNetworkHost(int hostId, string relayAddress, int relayPort, ulong networkId, ushort nodeId, out NetworkError error);
 
-    /// <summary>Connects to the relay as the joining member; returns the connection id its connect event will carry.</summary>
+    /// <summary>
+    /// Connects to the relay as the joining member; returns the connection id its connect event will carry.
+    /// The relay address may be an IP address or a host name, which is resolved off the frame;
+    /// a name that does not resolve ends as a disconnect event with <see cref="NetworkError.DNSFailure"/>.
+    /// </summary>
     int ConnectToNetworkPeer(int hostId, string relayAddress, int relayPort, ulong networkId, ushort nodeId, out NetworkError error);
 
     /// <summary>A direct connection; an offline host's connection to itself sends and receives nothing.</summary>
@@ -45,6 +49,12 @@ public interface ITransport
     NetworkEventType Receive(int hostId, Span<byte> buffer, out int connectionId, out int channelId, out int receivedSize, out NetworkError error);
 
     bool Send(int hostId, int connectionId, int channelId, ReadOnlySpan<byte> data, out NetworkError error);
+
+    /// <summary>
+    /// Milliseconds since anything last came from the relay (it speaks at least once a second
+    /// while a match is paired); 0 with no relay link. Tells a rival gone quiet from a relay gone.
+    /// </summary>
+    int GetRelaySilenceMs(int hostId);
 
     /// <summary>The round trip to the rival in ms.</summary>
     int GetCurrentRtt(int hostId, int connectionId, out NetworkError error);

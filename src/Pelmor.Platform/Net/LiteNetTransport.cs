@@ -43,7 +43,48 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     private const int PingTimeoutMs = 2000;
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
+    /// <summary>A relay address given as a host name, being resolved; the connect goes out when it is.</summary>
+    private sealed class PendingResolve
+    {
+        public readonly string Host;
+        public readonly int Port;
+        public readonly byte[] Request;
+        public readonly Task Lookup;
+        public IPAddress? Address;
+        public string? Failure;
+        public volatile bool Done;
+
+        public PendingResolve(string host, int port, byte[] request)
+        {
+            Host = host;
+            Port = port;
+            Request = request;
+            Lookup = ResolveAsync();
+        }
+
+        private async Task ResolveAsync()
+        {
+            try
+            {
+                var all = await Dns.GetHostAddressesAsync(Host).ConfigureAwait(false);
+                Address = Array.Find(all, a => a.AddressFamily == AddressFamily.InterNetwork);
+                if (Address == null) Failure = "no IPv4 address";
+            }
+            catch (Exception e) when (e is SocketException or ArgumentException)
+            {
+                Failure = e.Message;
+            }
+            finally
+            {
+                Done = true;
+            }
+        }
+    }
+
     private readonly Queue<Pending> _events = new();
+    private readonly PreJoinQueue<Pending> _early = new(e => Return(e));
+    private readonly Dictionary<string, IPAddress> _resolved = new(StringComparer.OrdinalIgnoreCase);
+    private PendingResolve? _resolving;
     private readonly Queue<RelayEventType> _relayEvents = new();
     private readonly Dictionary<ulong, string> _tokens = new();
     private readonly List<PingProbe> _pings = new();
@@ -80,6 +121,8 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         _partnerConnected = false;
         _partnerRoundTrip = -1;
         while (_events.Count > 0) Return(_events.Dequeue());
+        _early.Clear();
+        _resolving = null;
         _relayEvents.Clear();
         _tokens.Clear();
         _pings.Clear();
@@ -125,24 +168,44 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     private int ConnectRelay(int hostId, string relayAddress, int relayPort, ulong networkId, ushort nodeId, out NetworkError error)
     {
         if (!CheckHost(hostId, out error)) return -1;
-        if (_relay != null) { error = NetworkError.WrongOperation; return -1; }
+        if (_relay != null || _resolving != null) { error = NetworkError.WrongOperation; return -1; }
         if (!_tokens.TryGetValue(networkId, out var token) || token.Length is 0 or > RelayWire.MaxTokenLength)
         {
             error = NetworkError.UsageError;
             return -1;
         }
-        if (!IPAddress.TryParse(relayAddress, out var ip))
-        {
-            // Match records carry the relay's IP address; a host name would mean a blocking lookup here.
-            error = NetworkError.DNSFailure;
-            return -1;
-        }
         var request = RelayWire.ConnectRequest(networkId, nodeId, token);
+        if (!IPAddress.TryParse(relayAddress, out var ip) && !_resolved.TryGetValue(relayAddress, out ip))
+        {
+            // A host name: looked up off the frame, the connect goes out at the poll that finds it resolved.
+            _resolving = new PendingResolve(relayAddress, relayPort, request);
+            _connectionId = ++_nextConnectionId;
+            error = NetworkError.Ok;
+            return _connectionId;
+        }
         _relay = _net!.Connect(new IPEndPoint(ip, relayPort), request);
         if (_relay == null) { error = NetworkError.NoResources; return -1; }
         _connectionId = ++_nextConnectionId;
         error = NetworkError.Ok;
         return _connectionId;
+    }
+
+    /// <summary>Sends the connect of a relay address that was a host name, once its lookup has ended.</summary>
+    private void FinishResolve()
+    {
+        if (_resolving is not { Done: true } pending) return;
+        _resolving = null;
+        var ip = pending.Address;
+        if (ip == null)
+        {
+            var why = pending.Failure ?? pending.Lookup.Exception?.GetBaseException().Message ?? "no address";
+            Log.Warning("LiteNetTransport:: the relay address " + pending.Host + " did not resolve: " + why);
+            _events.Enqueue(new Pending(NetworkEventType.Disconnect, _connectionId, -1, null, 0, NetworkError.DNSFailure));
+            return;
+        }
+        _resolved[pending.Host] = ip;
+        _relay = _net!.Connect(new IPEndPoint(ip, pending.Port), pending.Request);
+        if (_relay == null) _events.Enqueue(new Pending(NetworkEventType.Disconnect, _connectionId, -1, null, 0, NetworkError.NoResources));
     }
 
     public int Connect(int hostId, string address, int port, out NetworkError error)
@@ -165,6 +228,7 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     public RelayEventType PollRelayEvent(int hostId, out NetworkError error)
     {
         if (!CheckHost(hostId, out error)) return RelayEventType.Nothing;
+        FinishResolve();
         _net!.PollEvents();
         return _relayEvents.Count > 0 ? _relayEvents.Dequeue() : RelayEventType.Nothing;
     }
@@ -173,6 +237,7 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     {
         connectionId = -1; channelId = -1; receivedSize = 0;
         if (!CheckHost(hostId, out error)) return NetworkEventType.Nothing;
+        FinishResolve();
         _net!.PollEvents();
         if (_events.Count == 0) return NetworkEventType.Nothing;
         var e = _events.Dequeue();
@@ -203,6 +268,12 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         _relay.Send(data, RelayWire.DataChannel, method);
         _userBytes += data.Length;
         return true;
+    }
+
+    public int GetRelaySilenceMs(int hostId)
+    {
+        if (!CheckHost(hostId, out _) || _relay is not { ConnectionState: ConnectionState.Connected } relay) return 0;
+        return (int)Math.Min(int.MaxValue, relay.TimeSinceLastPacket);
     }
 
     public int GetCurrentRtt(int hostId, int connectionId, out NetworkError error)
@@ -239,7 +310,8 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     public IPingProbe StartPing(string address, int port)
     {
         var probe = new PingProbe { Id = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)), StartedAt = Environment.TickCount64 };
-        if (_net == null || !IPAddress.TryParse(address, out var ip))
+        // A host name is pinged at the address the relay connect resolved it to.
+        if (_net == null || (!IPAddress.TryParse(address, out var ip) && !_resolved.TryGetValue(address, out ip)))
         {
             probe.Done = true;
             return probe;
@@ -286,9 +358,14 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         if (peer != _relay) return;
         var error = ErrorOf(info);
         _relay = null;
-        if (_relayConnected) _relayEvents.Enqueue(RelayEventType.Disconnected);
+        _early.Clear();
+        // A relay that closes the link because the match ended tells us so: that is the rival
+        // leaving, and our own link counts as up to the end. Any other close (the relay stopping,
+        // a time-out, a refusal) loses our link first.
+        var matchEnded = info.Reason == DisconnectReason.RemoteConnectionClose && CloseReasonOf(info) == RelayCloseReason.MatchEnded;
+        if (_relayConnected && !matchEnded) _relayEvents.Enqueue(RelayEventType.Disconnected);
         _relayConnected = false;
-        // The rival is gone with the relay link; a refused or failed connection ends as a disconnect too.
+        // A refused or failed connection ends as a disconnect too.
         _events.Enqueue(new Pending(NetworkEventType.Disconnect, _connectionId, -1, null, 0, error));
         if (info.Reason is DisconnectReason.ConnectionRejected)
             Log.Warning("LiteNetTransport:: the relay refused the connection: " + error);
@@ -309,11 +386,13 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
                     if (_partnerConnected) return;
                     _partnerConnected = true;
                     _events.Enqueue(new Pending(NetworkEventType.Connect, _connectionId, -1, null, 0, NetworkError.Ok));
+                    _early.Release(_events.Enqueue);
                     break;
                 case RelayControl.PeerLeft:
                     if (!_partnerConnected) return;
                     _partnerConnected = false;
                     _partnerRoundTrip = -1;
+                    _early.Clear();
                     _events.Enqueue(new Pending(NetworkEventType.Disconnect, _connectionId, -1, null, 0, NetworkError.Ok));
                     break;
                 case RelayControl.PeerRoundTrip:
@@ -322,10 +401,12 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
             }
             return;
         }
-        if (!_partnerConnected) return;
         var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
         data.CopyTo(copy);
-        _events.Enqueue(new Pending(NetworkEventType.Data, _connectionId, ChannelIdOf(deliveryMethod), copy, data.Length, NetworkError.Ok));
+        var e = new Pending(NetworkEventType.Data, _connectionId, ChannelIdOf(deliveryMethod), copy, data.Length, NetworkError.Ok);
+        // The relay forwards only from a paired rival, so data before the join is the rival's early.
+        if (_partnerConnected) _events.Enqueue(e);
+        else _early.Hold(e);
     }
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
@@ -347,6 +428,9 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
+
+    private static RelayCloseReason? CloseReasonOf(DisconnectInfo info) =>
+        info.AdditionalData != null && info.AdditionalData.AvailableBytes > 0 ? (RelayCloseReason)info.AdditionalData.PeekByte() : null;
 
     private static NetworkError ErrorOf(DisconnectInfo info)
     {

@@ -2,7 +2,8 @@ namespace Pelmor.Platform.Net;
 
 /// <summary>
 /// The matchmaker over a <see cref="LoopbackNetwork"/>. Answers arrive through the main-thread
-/// queue; tests can make a kind of call fail or never answer.
+/// queue; tests can make a kind of call fail or never answer. While the network's server is down
+/// every call fails.
 /// </summary>
 public sealed class LoopbackMatchmaker(LoopbackNetwork network, Action<Action> post) : IMatchmaker
 {
@@ -16,11 +17,13 @@ public sealed class LoopbackMatchmaker(LoopbackNetwork network, Action<Action> p
 
     public List<string> Calls { get; } = new();
 
-    private MatchmakerRequest Answer(string call, Action answer)
+    private const string Down = "the server is not answering";
+
+    private MatchmakerRequest Answer(string call, Action answer, Action fail)
     {
         Calls.Add(call);
         var request = new MatchmakerRequest();
-        if (!Silent) post(() => { if (request.TryComplete()) answer(); });
+        if (!Silent) post(() => { if (request.TryComplete()) (network.IsRelayDown ? fail : answer)(); });
         return request;
     }
 
@@ -29,7 +32,7 @@ public sealed class LoopbackMatchmaker(LoopbackNetwork network, Action<Action> p
         {
             if (FailList) callback(false, "list failed", []);
             else callback(true, "", network.List(page, pageSize, skill, domain, filterOutPrivate));
-        });
+        }, () => callback(false, Down, []));
 
     public MatchmakerRequest CreateMatch(string name, uint size, bool advertise, string password, string publicClientAddress, string privateClientAddress,
         int skill, int domain, MatchInfoCallback callback) =>
@@ -38,7 +41,7 @@ public sealed class LoopbackMatchmaker(LoopbackNetwork network, Action<Action> p
             if (FailCreate) { callback(false, "create failed", null); return; }
             var (m, host) = network.Create(name, (int)size, advertise, !string.IsNullOrEmpty(password), skill, domain);
             callback(true, "", new MatchInfo(LoopbackNetwork.RelayAddress, LoopbackNetwork.RelayPort, m.Id, host.NodeId, host.Token));
-        });
+        }, () => callback(false, Down, null));
 
     public MatchmakerRequest JoinMatch(ulong networkId, string password, string publicClientAddress, string privateClientAddress,
         int skill, int domain, MatchInfoCallback callback) =>
@@ -48,14 +51,14 @@ public sealed class LoopbackMatchmaker(LoopbackNetwork network, Action<Action> p
             var member = network.Join(networkId, domain, out var info);
             if (member == null) callback(false, info, null);
             else callback(true, "", new MatchInfo(LoopbackNetwork.RelayAddress, LoopbackNetwork.RelayPort, networkId, member.NodeId, member.Token));
-        });
+        }, () => callback(false, Down, null));
 
     public MatchmakerRequest SetMatchAttributes(ulong networkId, bool isListed, int domain, BasicMatchCallback callback) =>
-        Answer("attributes", () => callback(network.SetListed(networkId, isListed), ""));
+        Answer("attributes", () => callback(network.SetListed(networkId, isListed), ""), () => callback(false, Down));
 
     public MatchmakerRequest DestroyMatch(ulong networkId, int domain, BasicMatchCallback callback) =>
-        Answer("destroy", () => callback(network.Destroy(networkId), ""));
+        Answer("destroy", () => callback(network.Destroy(networkId), ""), () => callback(false, Down));
 
     public MatchmakerRequest DropConnection(ulong networkId, ushort nodeId, int domain, BasicMatchCallback callback) =>
-        Answer("drop", () => callback(network.Drop(networkId, nodeId), ""));
+        Answer("drop", () => callback(network.Drop(networkId, nodeId), ""), () => callback(false, Down));
 }

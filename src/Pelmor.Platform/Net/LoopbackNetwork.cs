@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Pelmor.Platform.Net;
 
@@ -6,7 +7,8 @@ namespace Pelmor.Platform.Net;
 /// An in-memory matchmaker and relay shared by <see cref="LoopbackMatchmaker"/> and
 /// <see cref="LoopbackTransport"/>s: tests run two devices in one process with no sockets. The
 /// same rules hold as on the real server: a member gets in only with its token, and bytes go only
-/// to the other member of its match.
+/// to the other member of its match. Time is the network's <see cref="Clock"/>: the wall clock
+/// unless a test steps a simulated one, so that delays, time-outs and stamps follow its frames.
 /// </summary>
 public sealed class LoopbackNetwork
 {
@@ -36,8 +38,8 @@ public sealed class LoopbackNetwork
 
     private readonly Dictionary<ulong, Match> _matches = new();
     private readonly Random _random;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private ulong _nextId = 1000;
+    private long? _relayDownSince;
 
     public LoopbackNetwork(int seed = 1) { _random = new Random(seed); }
 
@@ -49,7 +51,41 @@ public sealed class LoopbackNetwork
 
     public int MatchCount { get { lock (_matches) return _matches.Count; } }
 
-    internal int Now => (int)(_clock.ElapsedMilliseconds & 0x7FFF_FFFF);
+    /// <summary>The network's time in ms; a test may set a simulated clock that it steps itself.</summary>
+    public Func<long> Clock { get; set; } = WallClock();
+
+    internal long NowMs => Clock();
+    internal int Now => (int)(NowMs & 0x7FFF_FFFF);
+
+    private static Func<long> WallClock()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.ElapsedMilliseconds;
+    }
+
+    /// <summary>The server is gone: the relay forwards nothing and the matchmaker answers every call with a failure.</summary>
+    public bool IsRelayDown => _relayDownSince != null;
+    internal long? RelayDownSinceMs => _relayDownSince;
+
+    /// <summary>The server stops: every member is told that the relay is going away, over its own line.</summary>
+    public void StopRelay()
+    {
+        foreach (var member in GoDown()) member.RelayClosed(matchEnded: false);
+    }
+
+    /// <summary>The server dies without a word: links fall silent and time out on their own.</summary>
+    public void KillRelay() => GoDown();
+
+    private List<LoopbackTransport> GoDown()
+    {
+        lock (_matches)
+        {
+            var members = _matches.Values.SelectMany(m => m.Members).Select(x => x.Transport).OfType<LoopbackTransport>().ToList();
+            _matches.Clear();
+            _relayDownSince = NowMs;
+            return members;
+        }
+    }
 
     internal (Match, Member) Create(string name, int size, bool advertise, bool isPrivate, int skill, int domain)
     {
@@ -76,7 +112,7 @@ public sealed class LoopbackNetwork
 
     private Member AddMember(Match m)
     {
-        var token = _random.NextInt64().ToString("x16");
+        var token = _random.NextInt64().ToString("x16", CultureInfo.InvariantCulture);
         var member = new Member(m.NextNode++, token);
         m.Members.Add(member);
         return member;
@@ -110,7 +146,7 @@ public sealed class LoopbackNetwork
             gone = m.Members.ToList();
             m.Members.Clear();
         }
-        foreach (var member in gone) member.Transport?.RelayLost();
+        foreach (var member in gone) member.Transport?.RelayClosed(matchEnded: true);
         return true;
     }
 
@@ -124,7 +160,7 @@ public sealed class LoopbackNetwork
             if (member == null) return false;
             Leave(m, member);
         }
-        member.Transport?.RelayLost();
+        member.Transport?.RelayClosed(matchEnded: true);
         return true;
     }
 
@@ -133,6 +169,7 @@ public sealed class LoopbackNetwork
     {
         lock (_matches)
         {
+            if (IsRelayDown) return NetworkError.Timeout;
             if (!_matches.TryGetValue(id, out var m)) return NetworkError.WrongHost;
             var member = m.Members.FirstOrDefault(x => x.NodeId == nodeId);
             if (member == null || token != member.Token) return NetworkError.WrongConnection;

@@ -69,6 +69,13 @@ public abstract class Component
 
     public TaskHandle StartCoroutine(IEnumerator<object?> routine) => Scene.Tasks.Start(this, routine);
 
+    /// <summary>Runs the action at the start of a fixed step, after that many seconds of fixed-step time.</summary>
+    public TaskHandle InvokeOnStep(Action action, float seconds) => Scene.Tasks.DelayOnStep(this, seconds, action);
+
+    /// <summary>Runs the action at fixed steps, first after the delay, then every interval.</summary>
+    public TaskHandle InvokeRepeatingOnStep(Action action, float delay, float interval) =>
+        Scene.Tasks.RepeatOnStep(this, delay, interval, action);
+
     /// <summary>Runs the action at the next fixed step.</summary>
     public TaskHandle InvokeNextFixedStep(Action action) => Scene.Tasks.NextFixedStep(this, action);
 

@@ -12,7 +12,8 @@ namespace Pelmor.Platform.Scene;
 /// <summary>
 /// The single scene of the game: a forest of root nodes and the clocks, tasks, tweens, physics,
 /// pointer input and randomness that its components share. One frame runs, in order:
-/// pointer input → fixed steps → Update → timed tasks → tweens → destruction.
+/// pointer input → fixed steps (tasks waiting for a step, FixedUpdate, physics, step tasks) →
+/// Update → timed tasks → tweens → destruction.
 /// </summary>
 public sealed class Scene
 {
@@ -207,6 +208,7 @@ public sealed class Scene
             if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallFixedUpdate(), "FixedUpdate");
         }
         Physics.Step(Time.FixedDeltaTime);
+        Tasks.RunStepEnd();
         Time.EndFixedStep();
     }
 

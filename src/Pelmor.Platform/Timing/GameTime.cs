@@ -51,6 +51,15 @@ public sealed class GameTime
     /// <summary>Game time at the start of the current fixed step.</summary>
     public float FixedTime => (float)_fixedTime;
 
+    /// <summary>Game time at the start of the current fixed step (between steps: of the next one), at full precision.</summary>
+    public double FixedTimeAsDouble => _fixedTime;
+
+    /// <summary>
+    /// How far game time has run past the last fixed step, as a fraction of a step (0 to 1): what
+    /// a view needs to draw between the last two steps.
+    /// </summary>
+    public float StepAlpha => (float)Math.Clamp(_accumulator / _fixedDeltaTime, 0.0, 1.0);
+
     /// <summary>
     /// Real seconds since the scene started, unaffected by the time scale. Unlike the frame's
     /// step this is not capped, so time spent in a stall or in the background is all counted.

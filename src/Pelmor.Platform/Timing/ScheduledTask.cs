@@ -2,7 +2,7 @@ using Pelmor.Platform.Scene;
 
 namespace Pelmor.Platform.Timing;
 
-internal enum TaskKind { Delay, Repeat, Coroutine, NextFixedStep }
+internal enum TaskKind { Delay, Repeat, Coroutine, NextFixedStep, StepDelay, StepRepeat }
 
 /// <summary>One pooled timed task; <see cref="Generation"/> tells a stale handle from a reused task.</summary>
 internal sealed class ScheduledTask

@@ -6,7 +6,9 @@ namespace Pelmor.Platform.Timing;
 /// <summary>
 /// Runs the scene's timed tasks: delayed and repeated actions and coroutines. Tasks run after
 /// the frame's Update on game time (so a time scale of 0 holds them), or at the next fixed step.
-/// A task owned by a component ends when that component is destroyed.
+/// Step tasks (<see cref="DelayOnStep"/>, <see cref="RepeatOnStep"/>) run on the fixed-step
+/// clock at the end of a fixed step instead (after its updates, as frame tasks run after Update), so what they change happens at the same step
+/// whatever the frame rate. A task owned by a component ends when that component is destroyed.
 /// </summary>
 public sealed class TaskRunner
 {
@@ -39,6 +41,33 @@ public sealed class TaskRunner
         t.DueTime = _time.TimeAsDouble + Math.Max(0, delay);
         return Add(t);
     }
+
+    /// <summary>
+    /// Runs the action at the end of the first fixed step that reaches the fixed-step clock's
+    /// reading now plus the delay (a delay of 0 or less: the end of the next fixed step, or of
+    /// this one when it is asked for from inside a step's tasks).
+    /// </summary>
+    public TaskHandle DelayOnStep(Component? owner, float seconds, Action action)
+    {
+        var t = Rent(owner, TaskKind.StepDelay);
+        t.Action = action;
+        t.DueTime = StepClockNow + Math.Max(0, seconds);
+        return Add(t);
+    }
+
+    /// <summary>As <see cref="DelayOnStep"/>, then again every interval of fixed-step time.</summary>
+    public TaskHandle RepeatOnStep(Component? owner, float delay, float interval, Action action)
+    {
+        var t = Rent(owner, TaskKind.StepRepeat);
+        t.Action = action;
+        t.Interval = interval;
+        t.DueTime = StepClockNow + Math.Max(0, delay);
+        return Add(t);
+    }
+
+    // The simulation's "now": inside a step its end (what the step's updates lead up to); between
+    // steps the start of the next one, which is the same instant.
+    private double StepClockNow => _time.FixedTimeAsDouble + (_time.InFixedStep ? _time.FixedDeltaTime : 0);
 
     public TaskHandle NextFixedStep(Component? owner, Action action)
     {
@@ -82,7 +111,7 @@ public sealed class TaskRunner
             var t = _tasks[i];
             if (t.Done) continue;
             if (t.Owner != null && t.Owner.IsDestroyed) { t.Done = true; continue; }
-            if (t.WaitsForFixedStep) continue;
+            if (t.WaitsForFixedStep || t.Kind is TaskKind.StepDelay or TaskKind.StepRepeat) continue;
             switch (t.Kind)
             {
                 case TaskKind.Delay:
@@ -137,6 +166,32 @@ public sealed class TaskRunner
                 Invoke(t);
             }
             else Step(t);
+        }
+        _running = false;
+    }
+
+    /// <summary>Called at the end of every fixed step, after its updates and physics: the step tasks that are due.</summary>
+    internal void RunStepEnd()
+    {
+        MergeAdded();
+        _running = true;
+        var stepEnd = _time.FixedTimeAsDouble + _time.FixedDeltaTime;
+        var now = stepEnd + DueSlack;
+        var count = _tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tasks[i];
+            if (t.Done || t.Kind is not (TaskKind.StepDelay or TaskKind.StepRepeat)) continue;
+            if (t.Owner != null && t.Owner.IsDestroyed) { t.Done = true; continue; }
+            if (now < t.DueTime) continue;
+            if (t.Kind == TaskKind.StepDelay) t.Done = true;
+            else
+            {
+                // One run per step at most: an interval shorter than a step repeats every step.
+                t.DueTime += t.Interval;
+                if (t.DueTime <= now) t.DueTime = stepEnd + _time.FixedDeltaTime;
+            }
+            Invoke(t);
         }
         _running = false;
     }

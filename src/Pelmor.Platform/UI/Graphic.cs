@@ -44,6 +44,8 @@ public sealed class Text : Graphic
     public float FontSize { get; set; } = 40f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Bold { get; set; }
+    /// <summary>Drawn in the display face (headings, scores, the clock) instead of the reading face.</summary>
+    public bool Display { get; set; }
     /// <summary>Wraps lines at the node's width.</summary>
     public bool Wrap { get; set; }
     /// <summary>An outline or shadow colour; transparent for none.</summary>

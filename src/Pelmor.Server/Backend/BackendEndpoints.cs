@@ -30,7 +30,7 @@ public static partial class BackendEndpoints
             var (uid, token) = await auth.SignInAnonymouslyAsync();
             log.LogInformation("signed in anonymously uid={Uid}", uid);
             return ApiResults.Json(new SignInResponse(uid, token, ""));
-        }).WithMetadata(new BodyLimit(1024));
+        }).WithMetadata(new BodyLimit(1024)).RequireRateLimiting(RateLimits.SignIn);
 
         app.MapGet("/v1/auth/me", async (HttpRequest req) =>
             await auth.UserOfAsync(req) is { } uid ? ApiResults.Json(new { uid }) : ApiResults.Unauthorized());
@@ -79,7 +79,7 @@ public static partial class BackendEndpoints
             }
             await store.AppendEventsAsync(uid, rows);
             return Results.NoContent();
-        });
+        }).RequireRateLimiting(RateLimits.Analytics);
 
         app.MapPost("/v1/analytics/user-properties", async (HttpContext ctx) =>
         {
@@ -92,7 +92,7 @@ public static partial class BackendEndpoints
                 if (!ParamNamePattern().IsMatch(k) || v == null || v.Length > MaxStringValueLength) return ApiResults.BadRequest("bad property " + Sanitise(k));
             await store.AppendUserPropertiesAsync(uid, body.Properties);
             return Results.NoContent();
-        });
+        }).RequireRateLimiting(RateLimits.Analytics);
 
         app.MapPost("/v1/crash", async (HttpContext ctx) =>
         {
@@ -111,7 +111,7 @@ public static partial class BackendEndpoints
                 JsonSerializer.Serialize(keys, WireJson.Options), JsonSerializer.Serialize(lines, WireJson.Options));
             log.LogInformation("crash log stored lines={Lines} keys={Keys} verified={Verified}", lines.Count, keys.Count, verified);
             return Results.NoContent();
-        });
+        }).RequireRateLimiting(RateLimits.CrashLogs);
     }
 
     private static bool IsJsonObject(byte[] body)

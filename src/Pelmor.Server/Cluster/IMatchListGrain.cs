@@ -12,5 +12,5 @@ public interface IMatchListGrain : IGrainWithIntegerKey
     Task Put(ListedMatch match);
     [OneWay]
     Task Remove(ulong networkId);
-    Task<ListedMatch[]> List(int page, int pageSize, int skill, bool filterOutPrivate, string? nameFilter);
+    Task<ListedMatch[]> List(string uid, int page, int pageSize, int skill, bool filterOutPrivate, string? nameFilter);
 }

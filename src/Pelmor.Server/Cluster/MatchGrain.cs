@@ -1,4 +1,5 @@
 using Pelmor.Server.Hosting;
+using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 
 namespace Pelmor.Server.Cluster;
@@ -9,10 +10,11 @@ public sealed class MatchGrain(
     ILogger<MatchGrain> log) : Grain, IMatchGrain
 {
     public const int MaxSize = 2;
-    /// <summary>How often a waiting match refreshes its list entry and lets go of members that never reached the relay.</summary>
-    public static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(5);
+    /// <summary>How often a match refreshes its list entry and lets go of seats that never reached the relay.</summary>
+    public static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(1);
 
     private IGrainTimer? _timer;
+    private bool _published;
 
     private MatchGrainState S => state.State;
     private ulong NetworkId => (ulong)this.GetPrimaryKeyLong();
@@ -32,7 +34,7 @@ public sealed class MatchGrain(
     {
         if (S.Exists) return null;
         state.State = new MatchGrainState { Exists = true, Spec = spec, Relay = relay, CreatedAt = NowMs, Listed = spec.Advertise };
-        var host = AddSeat();
+        var host = AddSeat(spec.HostUid);
         S.HostNodeId = host.NodeId;
         await state.WriteStateAsync();
         StartTimer();
@@ -42,36 +44,42 @@ public sealed class MatchGrain(
         return Grant(host);
     }
 
-    public async Task<JoinResult> Join(string? passwordHash, int domain)
+    /// <summary>A seat in someone else's match.</summary>
+    public async Task<JoinResult> Join(string uid, string? passwordHash, int domain)
     {
         if (!S.Exists || S.Spec.Domain != domain) return new JoinResult(MatchOutcome.NotFound, null);
-        if (S.Spec.PasswordHash != null && (passwordHash == null || !Pelmor.Server.Http.Secrets.FixedTimeEquals(S.Spec.PasswordHash, passwordHash)))
+        if (S.Spec.HostUid == uid) return new JoinResult(MatchOutcome.OwnMatch, null);
+        if (S.Spec.PasswordHash != null && (passwordHash == null || !Secrets.FixedTimeEquals(S.Spec.PasswordHash, passwordHash)))
             return new JoinResult(MatchOutcome.WrongPassword, null);
         if (S.Seats.Count >= S.Spec.Size) return new JoinResult(MatchOutcome.Full, null);
-        var seat = AddSeat();
+        var seat = AddSeat(uid);
         await state.WriteStateAsync();
+        StartTimer();
         await PublishListing();
         log.LogInformation("match joined network={NetworkId} node={NodeId} members={Members}", NetworkId, seat.NodeId, S.Seats.Count);
         return new JoinResult(MatchOutcome.Ok, Grant(seat));
     }
 
-    private SeatState AddSeat()
+    private SeatState AddSeat(string uid)
     {
-        var seat = new SeatState { NodeId = S.NextNodeId++, IssuedAt = NowMs };
+        var seat = new SeatState { NodeId = S.NextNodeId++, IssuedAt = NowMs, OwnerUid = uid };
         S.Seats.Add(seat);
         return seat;
     }
 
-    private SeatGrant Grant(SeatState seat) =>
-        new(seat.NodeId, S.Relay, (seat.IssuedAt + options.RelayJoinTimeoutSeconds * 1000L) / 1000);
+    /// <summary>The host may reach the relay within the join time-out, a joined seat only within its reservation.</summary>
+    private long Deadline(SeatState seat) =>
+        seat.IssuedAt + 1000L * (seat.NodeId == S.HostNodeId ? options.RelayJoinTimeoutSeconds : options.SeatReservationSeconds);
 
-    private bool IsMember(ushort node) => S.Seats.Any(s => s.NodeId == node);
+    private SeatGrant Grant(SeatState seat) => new(seat.NodeId, S.Relay, (Deadline(seat) + 999) / 1000);
+
+    private SeatState? SeatOf(string uid) => S.Seats.FirstOrDefault(s => s.OwnerUid == uid);
 
     /// <summary>Only the host may change whether its match is listed.</summary>
-    public async Task<MatchOutcome> SetListed(int domain, ushort caller, bool listed)
+    public async Task<MatchOutcome> SetListed(string uid, int domain, bool listed)
     {
         if (!S.Exists || S.Spec.Domain != domain) return MatchOutcome.NotFound;
-        if (caller != S.HostNodeId || !IsMember(caller)) return MatchOutcome.Forbidden;
+        if (SeatOf(uid) is not { } caller || caller.NodeId != S.HostNodeId) return MatchOutcome.Forbidden;
         S.Listed = listed;
         await state.WriteStateAsync();
         await PublishListing();
@@ -79,23 +87,39 @@ public sealed class MatchGrain(
     }
 
     /// <summary>Only the host may destroy its match; every member is let go.</summary>
-    public async Task<MatchOutcome> Destroy(int domain, ushort caller)
+    public async Task<MatchOutcome> Destroy(string uid, int domain)
     {
         if (!S.Exists || S.Spec.Domain != domain) return MatchOutcome.NotFound;
-        if (caller != S.HostNodeId || !IsMember(caller)) return MatchOutcome.Forbidden;
+        if (SeatOf(uid) is not { } caller || caller.NodeId != S.HostNodeId) return MatchOutcome.Forbidden;
         await End("destroyed");
         return MatchOutcome.Ok;
     }
 
-    /// <summary>A member leaves (its own token), or the host sends one away.</summary>
-    public async Task<MatchOutcome> Drop(int domain, ushort caller, ushort nodeId)
+    /// <summary>A member leaves, or the host sends one away.</summary>
+    public async Task<MatchOutcome> Drop(string uid, int domain, ushort nodeId)
     {
         if (!S.Exists || S.Spec.Domain != domain) return MatchOutcome.NotFound;
-        if (!IsMember(caller) || (caller != nodeId && caller != S.HostNodeId)) return MatchOutcome.Forbidden;
+        if (SeatOf(uid) is not { } caller || (caller.NodeId != nodeId && caller.NodeId != S.HostNodeId)) return MatchOutcome.Forbidden;
         var seat = S.Seats.FirstOrDefault(s => s.NodeId == nodeId);
         if (seat == null) return MatchOutcome.NotFound;
         await RemoveSeat(seat, "dropped", evict: true);
         return MatchOutcome.Ok;
+    }
+
+    public async Task<bool> ReleaseFor(string uid, bool endListed)
+    {
+        if (!S.Exists) return false;
+        if (endListed && S.Spec.HostUid == uid && S.Listed)
+        {
+            await End("replaced by a new match of its host");
+            return false;
+        }
+        foreach (var seat in S.Seats.Where(s => s.OwnerUid == uid && !s.Connected).ToList())
+        {
+            await RemoveSeat(seat, "replaced by a new seat of its user", evict: true);
+            if (!S.Exists) return false;
+        }
+        return SeatOf(uid) != null;
     }
 
     public async Task MemberConnected(ushort nodeId)
@@ -103,7 +127,7 @@ public sealed class MatchGrain(
         var seat = S.Exists ? S.Seats.FirstOrDefault(s => s.NodeId == nodeId) : null;
         if (seat == null)
         {
-            // Ended or dropped while the player was on its way: the relay lets it go again.
+            // Let go while the player was on its way: the relay sends it away again.
             if (S.Exists) await Relays.Evict(S.Relay.RelayId, S.Relay.Shard, NetworkId, [nodeId]);
             return;
         }
@@ -139,7 +163,8 @@ public sealed class MatchGrain(
     {
         var nodes = S.Seats.Select(s => s.NodeId).ToArray();
         if (nodes.Length > 0) await Relays.Evict(S.Relay.RelayId, S.Relay.Shard, NetworkId, nodes);
-        await List.Remove(NetworkId);
+        if (_published) await List.Remove(NetworkId);
+        _published = false;
         log.LogInformation("match ended network={NetworkId} reason={Reason}", NetworkId, reason);
         await state.ClearStateAsync();
         state.State = new MatchGrainState();
@@ -148,23 +173,36 @@ public sealed class MatchGrain(
         DeactivateOnIdle();
     }
 
+    private bool Open => S.Listed && S.Seats.Count < S.Spec.Size;
+
     // One-way calls: the listing follows the match without holding up its answer.
     private Task PublishListing()
     {
-        if (S.Listed && S.Seats.Count < S.Spec.Size)
-            return List.Put(new ListedMatch(NetworkId, S.Spec.Name, S.Seats.Count, S.Spec.Size, S.Spec.PasswordHash != null, S.Spec.Skill, S.HostNodeId, S.CreatedAt));
+        if (Open)
+        {
+            _published = true;
+            return List.Put(new ListedMatch(NetworkId, S.Spec.Name, S.Seats.Count, S.Spec.Size, S.Spec.PasswordHash != null, S.Spec.Skill, S.HostNodeId, S.CreatedAt, S.Spec.HostUid));
+        }
+        if (!_published) return Task.CompletedTask;
+        _published = false;
         return List.Remove(NetworkId);
     }
 
     private async Task Tick()
     {
         if (!S.Exists) return;
-        var cutoff = NowMs - options.RelayJoinTimeoutSeconds * 1000L;
-        foreach (var seat in S.Seats.Where(s => !s.Connected && s.IssuedAt < cutoff).ToList())
+        var now = NowMs;
+        foreach (var seat in S.Seats.Where(s => !s.Connected && Deadline(s) < now).ToList())
         {
-            await RemoveSeat(seat, "never reached the relay", evict: false);
+            await RemoveSeat(seat, seat.NodeId == S.HostNodeId ? "never reached the relay" : "seat reservation ran out", evict: false);
             if (!S.Exists) return;
         }
-        await PublishListing();
+        if (Open) await PublishListing();
+        else if (S.Seats.All(s => s.Connected))
+        {
+            // Nothing left to wait for: a join starts the timer again.
+            _timer?.Dispose();
+            _timer = null;
+        }
     }
 }

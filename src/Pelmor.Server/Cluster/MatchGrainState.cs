@@ -19,4 +19,6 @@ public sealed class SeatState
     [Id(0)] public ushort NodeId { get; set; }
     [Id(1)] public long IssuedAt { get; set; }
     [Id(2)] public bool Connected { get; set; }
+    /// <summary>The signed-in user the seat belongs to.</summary>
+    [Id(3)] public string OwnerUid { get; set; } = "";
 }

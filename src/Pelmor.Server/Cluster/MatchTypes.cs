@@ -2,9 +2,10 @@ using Pelmor.Server.Matchmaking;
 
 namespace Pelmor.Server.Cluster;
 
-/// <summary>What the creator asks for; the password arrives already hashed.</summary>
+/// <summary>What the creator (a signed-in user) asks for; the password arrives already hashed.</summary>
 [GenerateSerializer, Immutable]
 public sealed record MatchSpec(
+    [property: Id(6)] string HostUid,
     [property: Id(0)] string Name,
     [property: Id(1)] int Size,
     [property: Id(2)] bool Advertise,
@@ -29,4 +30,5 @@ public sealed record ListedMatch(
     [property: Id(4)] bool IsPrivate,
     [property: Id(5)] int Skill,
     [property: Id(6)] ushort HostNodeId,
-    [property: Id(7)] long CreatedAt);
+    [property: Id(7)] long CreatedAt,
+    [property: Id(8)] string HostUid);

@@ -55,9 +55,17 @@ public sealed class RelayClusterLink(IGrainFactory grains, ILocalSiloDetails sil
 
     public void Left(ulong networkId, ushort nodeId) => Tell(grains.GetGrain<IMatchGrain>((long)networkId).MemberLeft(nodeId), "left", networkId);
 
-    private void Tell(Task call, string what, ulong networkId) =>
-        call.ContinueWith(t => log.LogWarning("relay could not tell match network={NetworkId} member {What}: {Reason}", networkId, what, t.Exception?.GetBaseException().Message),
-            TaskContinuationOptions.OnlyOnFaulted);
+    // The relay's thread never waits on the cluster; a call that fails is logged.
+    private void Tell(Task call, string what, ulong networkId) => _ = Observe(call, what, networkId);
+
+    private async Task Observe(Task call, string what, ulong networkId)
+    {
+        try { await call; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.LogWarning("relay could not tell match network={NetworkId} member {What}: {Reason}", networkId, what, e.Message);
+        }
+    }
 
     public Task Evict(byte shard, ulong networkId, ushort[] nodeIds)
     {

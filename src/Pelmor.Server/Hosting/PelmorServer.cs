@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Pelmor.Server.Backend;
 using Pelmor.Server.Cluster;
+using Pelmor.Server.Companion;
+using Pelmor.Server.Diagnostics;
 using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 using Pelmor.Server.Relay;
@@ -23,25 +25,28 @@ public sealed class PelmorServer : IAsyncDisposable
     private readonly RelayServer _relay;
     private readonly RelayClusterLink _link;
     private readonly ServerStore _store;
+    private readonly RefusalTally _rateLimited;
     private bool _disposed;
 
-    private PelmorServer(WebApplication app, RelayServer relay, RelayClusterLink link, ServerStore store, ServerOptions options)
+    private PelmorServer(WebApplication app, RelayServer relay, RelayClusterLink link, ServerStore store, ServerOptions options, RefusalTally rateLimited)
     {
         _app = app;
         _relay = relay;
         _link = link;
         _store = store;
+        _rateLimited = rateLimited;
         Options = options;
     }
 
     public ServerOptions Options { get; }
     public Matchmaker Matchmaker => _app.Services.GetRequiredService<Matchmaker>();
-    public IGrainFactory Grains => _app.Services.GetRequiredService<IGrainFactory>();
     public AccessTokenSigner Signer => _app.Services.GetRequiredService<AccessTokenSigner>();
     public ServerStore Store => _store;
     public int HttpPort { get; private set; }
     public int RelayPort => _relay.Port;
     public RelayServer Relay => _relay;
+    /// <summary>Calls the rate limiter refused since the start.</summary>
+    public long RateLimitedCount => _rateLimited.Total;
     public string BaseUrl => "http://" + FormatHost(Options.BindAddress) + ":" + HttpPort;
 
     public static async Task<PelmorServer> StartAsync(string[] args, Action<ServerOptions>? configure = null, Action<ILoggingBuilder>? logging = null)
@@ -71,6 +76,9 @@ public sealed class PelmorServer : IAsyncDisposable
             k.AddServerHeader = false;
         });
 
+        RefusalTally? rateLimited = null;
+        RateLimits.Add(builder.Services, options.RateLimits, () => rateLimited!);
+
         var signer = AccessTokenSigner.FromSettings(options.TokenKey, options.PreviousTokenKey);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(signer);
@@ -85,22 +93,26 @@ public sealed class PelmorServer : IAsyncDisposable
 
         var app = builder.Build();
         if (options.Clustered) await OrleansSchema.EnsureAsync(options.PostgresConnection, app.Logger);
-
+        var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
+        rateLimited = new RefusalTally(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
         var link = app.Services.GetRequiredService<RelayClusterLink>();
         var relay = new RelayServer(options.RelayShards, signer, link, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), options.RelayDisconnectTimeoutMs);
-        var server = new PelmorServer(app, relay, link, store, options);
+            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs);
+        var server = new PelmorServer(app, relay, link, store, options, rateLimited);
 
         var auth = new UserAuth(store);
         // Every node of a cluster serves the values of the shared database; the file is the single node's.
         var configFile = options.Clustered ? null : Path.Combine(options.DataDir, RemoteConfigSource.FileName);
         var config = new RemoteConfigSource(configFile, store, app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
 
+        app.UseRateLimiter();
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);
-        MatchmakerEndpoints.Map(app, server.Matchmaker);
+        MatchmakerEndpoints.Map(app, server.Matchmaker, auth);
+
+        CompanionWatch.Start(app, options.CompanionDir);
 
         try
         {
@@ -112,6 +124,7 @@ public sealed class PelmorServer : IAsyncDisposable
         {
             await link.DisposeAsync();
             relay.Dispose();
+            rateLimited.Dispose();
             store.Dispose();
             throw;
         }
@@ -147,6 +160,7 @@ public sealed class PelmorServer : IAsyncDisposable
         await _link.DisposeAsync();
         _relay.Dispose();
         await _app.StopAsync();
+        _rateLimited.Dispose();
         await _app.DisposeAsync();
         _store.Dispose();
     }

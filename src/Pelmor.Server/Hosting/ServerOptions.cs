@@ -23,6 +23,12 @@ public sealed class ServerOptions
     /// <summary>When set, records and events live in PostgreSQL instead of SQLite.</summary>
     public string PostgresConnection { get; set; } = "";
 
+    /// <summary>
+    /// When set, the server is the companion of the games started beside it (scripts/play.sh): it
+    /// stops once no lease in this folder names a running game.
+    /// </summary>
+    public string CompanionDir { get; set; } = "";
+
     public int MaxBodyBytes { get; set; } = 64 * 1024;
     public int MaxRecordBytes { get; set; } = 16 * 1024;
 
@@ -44,9 +50,20 @@ public sealed class ServerOptions
     /// <summary>During a key rotation: the key before <see cref="TokenKey"/>, still accepted.</summary>
     public string PreviousTokenKey { get; set; } = "";
 
-    /// <summary>A member that got a token but never reached the relay is dropped after this long (and its token expires).</summary>
+    /// <summary>A host that got a token but never reached the relay is dropped after this long (and its token expires).</summary>
     public int RelayJoinTimeoutSeconds { get; set; } = 30;
+    /// <summary>
+    /// A joined seat is held this long for its player to reach the relay, then the match is open
+    /// again; a player's own search gives up on the connection after 6 s.
+    /// </summary>
+    public int SeatReservationSeconds { get; set; } = 6;
     public int RelayDisconnectTimeoutMs { get; set; } = 7000;
+
+    /// <summary>Refused calls and relay connection requests are counted and written as one line per this period.</summary>
+    public int RefusalReportSeconds { get; set; } = 60;
+
+    /// <summary>Requests each client address may make per window, by kind (Pelmor__RateLimits__SignIn__Permits=…).</summary>
+    public RateLimitsOptions RateLimits { get; set; } = new();
 
     public static readonly Dictionary<string, string> CommandLineSwitches = new()
     {
@@ -62,6 +79,7 @@ public sealed class ServerOptions
         ["--silo-port"] = Section + ":SiloPort",
         ["--cluster-id"] = Section + ":ClusterId",
         ["--cluster-primary"] = Section + ":ClusterPrimary",
+        ["--companion-dir"] = Section + ":CompanionDir",
     };
 
     /// <summary>$XDG_DATA_HOME/pelmor-server, by default ~/.local/share/pelmor-server.</summary>

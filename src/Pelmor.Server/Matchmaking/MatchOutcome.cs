@@ -1,4 +1,4 @@
 namespace Pelmor.Server.Matchmaking;
 
 [GenerateSerializer]
-public enum MatchOutcome { Ok, NotFound, Full, WrongPassword, Forbidden, BadRequest, NoRelay }
+public enum MatchOutcome { Ok, NotFound, Full, WrongPassword, Forbidden, OwnMatch, BadRequest, NoRelay }

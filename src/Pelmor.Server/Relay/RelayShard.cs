@@ -34,6 +34,11 @@ public sealed class RelayShard : INetEventListener, IDisposable
         public long ForgetAt = long.MaxValue;
     }
 
+    // Told to a member whose match ended on the matchmaker, so that it does not take the closed
+    // link for a relay that went away; a stopping relay says so too.
+    private static readonly byte[] MatchEndedData = [(byte)RelayCloseReason.MatchEnded];
+    private static readonly byte[] ShuttingDownData = [(byte)RelayCloseReason.ShuttingDown];
+
     private readonly uint _relayId;
     private readonly byte _index;
     private readonly AccessTokenSigner _signer;
@@ -116,7 +121,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
         {
             match.Spent.Add(node);
             foreach (var s in match.Seats.ToArray())
-                if (s.NodeId == node) _net.DisconnectPeer(s.Peer);
+                if (s.NodeId == node) _net.DisconnectPeer(s.Peer, MatchEndedData);
         }
         if (match.Seats.Count == 0) match.ForgetAt = Math.Min(match.ForgetAt, ForgetTime());
     }
@@ -259,6 +264,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
     {
         _running = false;
         _thread?.Join(2000);
+        _net.DisconnectAll(ShuttingDownData);
         _net.Stop();
     }
 }

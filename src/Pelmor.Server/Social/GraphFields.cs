@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Pelmor.Server.Social;
@@ -31,7 +32,7 @@ public static partial class GraphFields
             if (!Known.Contains(name)) return (list, name);
             var mods = new Dictionary<string, int>(StringComparer.Ordinal);
             for (var i = 0; i < m.Groups["mod"].Captures.Count; i++)
-                mods[m.Groups["mod"].Captures[i].Value] = int.Parse(m.Groups["arg"].Captures[i].Value);
+                mods[m.Groups["mod"].Captures[i].Value] = int.Parse(m.Groups["arg"].Captures[i].Value, CultureInfo.InvariantCulture);
             list.Add(new Field(name, mods));
         }
         return (list, null);

@@ -64,7 +64,7 @@ public static partial class SocialEndpoints
             await store.CreateSocialTokenAsync(Secrets.Hash(token), profile.Id, string.Join(',', granted));
             log.LogInformation("social login profile={Id} permissions={Permissions}", profile.Id, string.Join(',', granted));
             return ApiResults.Json(new SocialLoginResponse(token, profile.Id, granted));
-        }).WithMetadata(new BodyLimit(4096));
+        }).WithMetadata(new BodyLimit(4096)).RequireRateLimiting(RateLimits.SocialLogin);
 
         app.MapPost("/v1/social/logout", async (HttpRequest req) =>
         {

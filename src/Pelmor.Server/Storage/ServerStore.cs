@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Pelmor.Server.Storage;
 
@@ -207,7 +208,7 @@ public sealed class ServerStore : IDisposable
     private static SocialProfileRow ReadProfile(DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3),
         r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5),
-        r.IsDBNull(6) ? null : Convert.ToInt32(r.GetValue(6)), r.IsDBNull(7) ? null : r.GetDouble(7), r.GetBoolean(8));
+        r.IsDBNull(6) ? null : Convert.ToInt32(r.GetValue(6), CultureInfo.InvariantCulture), r.IsDBNull(7) ? null : r.GetDouble(7), r.GetBoolean(8));
 
     public async Task CreateSocialTokenAsync(string tokenHash, string profileId, string permissions)
     {

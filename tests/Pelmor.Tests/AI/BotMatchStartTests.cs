@@ -22,7 +22,8 @@ public class BotMatchStartTests
         GameBoot.Start(host.Scene, new BootOptions { StartMatch = true, BotLevel = name });
         var match = NetManager.instance!.match!;
         host.RunUntil(() => match.state == MatchStateEnum.PLAYING, 400);
-        host.RunFrames(1);
+        // The machines enter their first states at the next step.
+        host.RunUntil(() => match.teamB.FSM.state != null, 10);
 
         var rival = match.teamB;
         Assert.Equal(level, rival.aiSettings.level);

@@ -9,22 +9,35 @@ public class SimOptionsTests
     [Fact]
     public void TheDocumentedCommandLineIsRead()
     {
-        var o = SimOptions.parse(["--home", "HARD", "--away", "normal", "--matches", "1000", "--seed", "1", "--json", "out.json"]);
-        Assert.Equal((AILevelEnum.HARD, AILevelEnum.NORMAL, 1000, 1, "out.json"), (o.home, o.away, o.matches, o.seed, o.json));
+        var o = SimOptions.parse(["--home", "HARD", "--away", "normal", "--matches", "1000", "--seed", "1", "--json", "out.json", "--frame-rate", "144"]);
+        Assert.Equal((AILevelEnum.HARD, AILevelEnum.NORMAL, 1000, 1, "out.json", 144), (o.home, o.away, o.matches, o.seed, o.json, o.frameRate));
         Assert.False(o.ladder);
+        Assert.Equal(SimOptions.DefaultFrameRate, SimOptions.parse([]).frameRate);
     }
 
     [Theory]
     [InlineData("--home MEDIUM", "a level is one of")]
     [InlineData("--home 3", "a level is one of")] // a number is not a level name
+    [InlineData("--home NORMAL,EASY", "a level is one of")] // nor a list of them
+    [InlineData("--ladder --home HARD", "leave out --home and --away")]
+    [InlineData("--away EASY --ladder", "leave out --home and --away")]
     [InlineData("--matches 0", "--matches must be at least 1")]
     [InlineData("--matches many", "--matches needs a whole number")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--seed 2147483000 --matches 1000", "too large")]
     [InlineData("--fast", "unknown argument '--fast'")]
+    [InlineData("--frame-rate 0", "--frame-rate must be from 1")]
+    [InlineData("--frame-rate fast", "--frame-rate needs a whole number")]
     public void BadArgumentsAreRefusedWithTheReason(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => SimOptions.parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void TheLargestSeedPlaysOneMatch()
+    {
+        Assert.Equal(int.MaxValue, SimOptions.parse(["--seed", "2147483647", "--matches", "1"]).seed);
+        Assert.Throws<ArgumentException>(() => SimOptions.parse(["--seed", "2147483647", "--matches", "2"]));
     }
 }

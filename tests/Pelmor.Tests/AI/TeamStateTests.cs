@@ -134,7 +134,7 @@ public class TeamStateTests
         s.HoldAllBut();
         var team = s.H.Match.teamB;
         // Three rivals near team B's goal, each with a defender of the right region beside it.
-        s.StandStill(0, 5);
+        s.StandStill(0, Match.TeamAKickOffSpot);
         s.StandStill(1, 352);
         s.StandStill(2, 337);
         s.StandStill(3, 356);
@@ -159,7 +159,7 @@ public class TeamStateTests
         var s = new AIScene();
         s.HoldAllBut();
         var team = s.H.Match.teamB;
-        s.StandStill(0, 5);
+        s.StandStill(0, Match.TeamAKickOffSpot);
         s.StandStill(1, 352);
         s.H.Give(0);
         team.FSM.controlType = AIControlType.FullAI;

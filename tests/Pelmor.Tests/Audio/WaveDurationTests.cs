@@ -9,7 +9,7 @@ public sealed class WaveDurationTests
     private static byte[] Wave(int sampleRate, short channels, int frames, bool listChunk)
     {
         var ms = new MemoryStream();
-        var w = new BinaryWriter(ms);
+        using var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true);
         var data = frames * channels * 2;
         w.Write("RIFF"u8); w.Write(0); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write(channels); w.Write(sampleRate);

@@ -37,4 +37,13 @@ public class FrameStatsTests
 
     [Fact]
     public void NoFramesReportZero() => Assert.Equal(0, new FrameStats().Percentile(99));
+
+    [Fact]
+    public void TheSummaryNamesItsProgram()
+    {
+        var stats = new FrameStats("Empty window");
+        stats.Add(1);
+        Assert.StartsWith("Empty window frame times over 1 frames", stats.Summary());
+        Assert.StartsWith("Pelmor frame times", new FrameStats().Summary());
+    }
 }

@@ -41,7 +41,7 @@ public class FontTests
         var dir = Directory.CreateTempSubdirectory("pelmor-fonts-").FullName;
         var bogus = Path.Combine(dir, "bogus.ttf");
         File.WriteAllText(bogus, "not a font");
-        Assert.Throws<StartupException>(() => FontSet.Load(bogus, bogus));
+        Assert.Throws<StartupException>(() => FontSet.Load(bogus, bogus, bogus));
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse([
             "--frames", "600", "--screenshot", "out/shot.png", "--data-dir", "d", "--seed", "-7", "--windowed", "720x1280",
-            "--server", "https://play.example.org/", "--match", "--bot-level", "very_hard", "--frame-stats", "--no-vsync",
+            "--server", "https://play.example.org/", "--wait-for-server", "20", "--match", "--bot-level", "very_hard", "--frame-stats", "--no-vsync",
         ]);
         Assert.Equal(600, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotPath);
@@ -34,6 +34,7 @@ public class HostOptionsTests
         Assert.True(boot.StartMatch);
         Assert.Equal("VERY_HARD", boot.BotLevel);
         Assert.Equal("https://play.example.org", boot.ServerUrl);
+        Assert.Equal(TimeSpan.FromSeconds(20), boot.WaitForServer);
     }
 
     [Fact]
@@ -56,6 +57,7 @@ public class HostOptionsTests
     [InlineData("--server ftp://host", "--server needs an http:// or https://")]
     [InlineData("--server https://user:secret@host", "without a user name")]
     [InlineData("--server not-a-url", "--server needs")]
+    [InlineData("--wait-for-server 500", "--wait-for-server needs a whole number from 0")]
     [InlineData("--bot-level MEDIUM", "--bot-level needs one of BEGINNER, EASY, NORMAL, HARD, VERY_HARD")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--match=yes", "--match takes no value")]

@@ -5,6 +5,7 @@ using Pelmor.Game.Match;
 using Pelmor.Game.Net;
 using Pelmor.Game.Shell;
 using Pelmor.Platform.Scene;
+using Pelmor.Platform.Timing;
 using MatchObject = Pelmor.Game.Match.Match;
 
 namespace Pelmor.Tests.MatchPlay;
@@ -22,7 +23,11 @@ public sealed class MatchCollection
 /// </summary>
 public sealed class Harness
 {
-    public const float Frame = HeadlessHost.FrameTime;
+    /// <summary>
+    /// A harness frame is one fixed step long, so a test's frame is one step of the match (the
+    /// match moves only on steps; other frame rates are the frame-rate tests' business).
+    /// </summary>
+    public const float Frame = GameTime.DefaultFixedDeltaTime;
 
     private Harness(int seed, AILevelEnum level, MemoryMatchProgress progress, bool? onlineHost = null, TeamInfoData? rivalInfo = null, Func<int, string?>? catalogue = null)
     {
@@ -37,7 +42,7 @@ public sealed class Harness
         BaseScreen.reset();
         BasePopup.reset();
         BasePopover.reset();
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, frameTime: Frame);
         Scene = Host.Scene;
         if (onlineHost == null)
         {

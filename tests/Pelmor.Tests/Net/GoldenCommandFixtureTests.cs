@@ -9,7 +9,7 @@ namespace Pelmor.Tests.Net;
 /// </summary>
 public sealed class GoldenCommandFixtureTests
 {
-    private static string FileName(byte code) => code.ToString("00") + "_" + (Command)code + ".bin";
+    private static string FileName(byte code) => code.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + (Command)code + ".bin";
 
     public static TheoryData<string> GoldenNames()
     {

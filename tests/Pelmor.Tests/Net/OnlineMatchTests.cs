@@ -3,7 +3,11 @@ using Pelmor.Tests.Net.Devices;
 
 namespace Pelmor.Tests.Net;
 
-/// <summary>Two devices, each with its own copy of the game, find each other through the real server and play.</summary>
+/// <summary>
+/// Two devices, each with its own copy of the game, find each other through the real server and
+/// play over real UDP. The session's logic is tested on the in-memory relay; these runs check
+/// that it holds end to end.
+/// </summary>
 public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
 {
     // A server per test: a match left listed by one test must never be joined by the next.
@@ -76,68 +80,28 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.False(guest.HasLog("ResolveCommand dropped"), Tail(guest));
     }
 
-    /// <summary>Two devices in a match that has been under way for a second, still 0–0.</summary>
-    private (DeviceHandle host, DeviceHandle guest) Playing(int seed)
+    [Fact]
+    public void ServerStoppedMidMatchIsALostConnectionForBoth()
     {
-        var host = Device("Host FC", seed, matchSeconds: 60);
+        var host = Device("Host FC", 21, matchSeconds: 60);
         Pacer.Run(1.0, host);
-        var guest = Device("Guest FC", seed + 1, matchSeconds: 60);
+        var guest = Device("Guest FC", 22, matchSeconds: 60);
         Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 25, host, guest),
             "no match under way\n--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
         Pacer.Run(1.0, host, guest);
-        return (host, guest);
-    }
 
-    [Fact]
-    public void RivalThatFallsSilentLosesThreeNilWithinSevenSeconds()
-    {
-        var (host, guest) = Playing(21);
-        var scoreBefore = (host.TeamAScore, host.TeamBScore);
-        var silentFrom = host.RealTime;
-
-        // The guest's game stops dead (frozen, killed): no frame, no command, no goodbye.
-        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER", 9, host), Tail(host));
-        var after = host.RealTime - silentFrom;
-        output.WriteLine($"over {after:0.00} s after the rival fell silent; score before {scoreBefore}");
-        Assert.InRange(after, 0, 7.2);
-        Assert.True(host.HasLog("Match matchFinished rivalLeft: True"));
-        if (scoreBefore.Item1 <= scoreBefore.Item2)
+        // The devices keep running on this thread (their statics are per thread) while the server stops.
+        var stopping = server.StopAsync();
+        // The relay says it is going away; whichever way each device hears of it, nobody wins.
+        Assert.True(Pacer.RunUntil(() => stopping.IsCompleted && !host.HasMatchObject && !guest.HasMatchObject, 10, host, guest),
+            "--- host\n" + Tail(host) + "\n--- guest\n" + Tail(guest));
+        Assert.True(stopping.IsCompletedSuccessfully);
+        foreach (var d in new[] { host, guest })
         {
-            Assert.Equal(3, host.MyScore);
-            Assert.Equal(0, host.RivalScore);
+            Assert.True(d.HasLog("NetManager onConnectionLost"), Tail(d));
+            Assert.False(d.HasLog("Match matchFinished"), Tail(d));
+            Assert.Equal("0/0/0", d.Results);
+            Assert.Equal("view/MainScreen", d.Screen);
         }
-        else Assert.True(host.MyScore > host.RivalScore);
-    }
-
-    [Fact]
-    public void RivalThatLeavesLosesAtOnce()
-    {
-        var (host, guest) = Playing(31);
-        var leftAt = guest.RealTime;
-        // The guest's game closes its socket on the way out, telling the relay.
-        guest.PullThePlug();
-        Assert.True(Pacer.RunUntil(() => host.MatchState == "OVER", 3, host), Tail(host));
-        Assert.InRange(host.RealTime - leftAt, 0, 3);
-        Assert.True(host.HasLog("Connection disconnected, ConnectionID:"));
-        Assert.True(host.HasLog("onDisconnect match state: PLAYING"));
-        Assert.Equal((3, 0), (host.MyScore, host.RivalScore));
-    }
-
-    [Fact]
-    public void RivalLostBeforeKickOffSendsTheLobbySearchingAgain()
-    {
-        var host = Device("Host FC", 41, matchSeconds: 60);
-        Pacer.Run(1.0, host);
-        var guest = Device("Guest FC", 42, matchSeconds: 60);
-        // Both know their rival; the match is being prepared (3 s) when the guest goes.
-        Assert.True(Pacer.RunUntil(() => host.HasMatchObject && guest.HasMatchObject, 15, host, guest), Tail(host));
-        Assert.Equal("NONE", host.MatchState);
-        guest.PullThePlug();
-
-        Assert.True(Pacer.RunUntil(() => host.HasLog("onDisconnect match state: NONE"), 3, host), Tail(host));
-        Pacer.Run(0.5, host);
-        Assert.False(host.HasMatchObject);
-        Assert.Equal("view/LobbyScreen", host.Screen);
-        Assert.Equal(2, host.CountLog("NetManager searchAndJoinMatch"));
     }
 }

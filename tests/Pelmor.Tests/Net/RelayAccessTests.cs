@@ -45,9 +45,11 @@ public sealed class RelayAccessTests : IAsyncLifetime
     [Fact]
     public async Task WrongTokenIsRefusedAndNothingReachesTheHost()
     {
-        var matchmaker = new HttpMatchmaker(a => a()) { BaseUri = server.BaseUrl };
-        var created = await Answer(cb => matchmaker.CreateMatch("plm7", 2, true, "", "", "", 1, 0, cb));
-        var joined = await Answer(cb => matchmaker.JoinMatch(created.NetworkId, "", "", "", 1, 0, cb));
+        // Two users, each signed in by its own matchmaker client.
+        var hostMatchmaker = new HttpMatchmaker(a => a()) { BaseUri = server.BaseUrl };
+        var guestMatchmaker = new HttpMatchmaker(a => a()) { BaseUri = server.BaseUrl };
+        var created = await Answer(cb => hostMatchmaker.CreateMatch("plm7", 2, true, "", "", "", 1, 0, cb));
+        var joined = await Answer(cb => guestMatchmaker.JoinMatch(created.NetworkId, "", "", "", 1, 0, cb));
 
         var host = new LiteNetTransport();
         var intruder = new LiteNetTransport();

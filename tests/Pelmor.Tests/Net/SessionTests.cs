@@ -23,7 +23,7 @@ public sealed class SessionTests
     [MemberData(nameof(Timeouts))]
     public void SearchStepThatTimesOutInTheLobbyEndsInABotMatch(string step, double seconds)
     {
-        var d = Device();
+        using var d = Device();
         switch (step)
         {
             case "list unanswered":
@@ -56,7 +56,7 @@ public sealed class SessionTests
     [Fact]
     public void TimeoutAwayFromTheLobbyStartsNoBotMatch()
     {
-        var d = Device();
+        using var d = Device();
         d.SetMatchmaker("Silent", true);
         d.Search();
         Assert.True(Pacer.FramesUntil(() => d.HasLog("Search, timeout!!"), 7, d) > 0);
@@ -68,7 +68,7 @@ public sealed class SessionTests
     [Fact]
     public void ListOfLeftoverMatchesCountsAsEmpty()
     {
-        var d = Device();
+        using var d = Device();
         d.ListLeftover(424242);
         d.ShowLobby();
         Pacer.FramesUntil(() => d.HasLog("NetManager Create match succeeded"), 1, d);
@@ -79,7 +79,7 @@ public sealed class SessionTests
     [Fact]
     public void FirstOfTwoListedMatchesIsJoined()
     {
-        var d = Device();
+        using var d = Device();
         var first = d.AddWaitingMatch("plm1");
         d.AddWaitingMatch("plm2");
         d.ShowLobby();
@@ -95,7 +95,7 @@ public sealed class SessionTests
     [InlineData("FailCreate", false, "list,create")]
     public void FailedAnswerFallsThroughToTheNextStep(string knob, bool withListedMatch, string calls)
     {
-        var d = Device();
+        using var d = Device();
         if (withListedMatch) d.AddWaitingMatch("plm1");
         d.SetMatchmaker(knob, true);
         d.ShowLobby();
@@ -109,7 +109,7 @@ public sealed class SessionTests
     [Fact]
     public void BotMatchSendsNothingAndEndsKeepingSingleUser()
     {
-        var d = Device();
+        using var d = Device();
         d.SetMatchmaker("FailCreate", true);
         d.ShowLobby();
         Assert.True(Pacer.FramesUntil(() => d.MatchState == "PLAYING", 10, d) > 0, d.LogTail());
@@ -128,5 +128,53 @@ public sealed class SessionTests
         Assert.True(d.IsSingleUser);
         Assert.Equal(-1, d.HostId);
         Assert.True(d.HasMatchObject);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RivalThatNeverSendsItsTeamGetsOneMoreTryThenABotMatch(bool hosting)
+    {
+        using var d = Device();
+        if (hosting)
+        {
+            d.ShowLobby();
+            Assert.True(Pacer.FramesUntil(() => d.HasMatchInfo, 1, d) >= 0, d.LogTail());
+            d.AttachRawRival();
+        }
+        else
+        {
+            d.HostRawRival();
+            d.ShowLobby();
+        }
+        Assert.True(Pacer.FramesUntil(() => d.ConnectionEstablished, 1, d) >= 0, d.LogTail());
+
+        // Connected, the scripted rival says nothing but a word a second, never its team.
+        var frames = Pacer.FramesUntil(() => BotMatch(d), 15, d);
+        Assert.True(frames > 0, d.LogTail());
+        Assert.InRange(frames / 60.0, 10 - 0.05, 10 + 0.1);
+        Assert.True(d.HasLog("Search, team exchange timeout, trying once more"));
+        Assert.True(d.HasLog("Search, timeout!!"));
+        // The host offered its record twice; the joining device, which answers, sent none.
+        Assert.Equal(hosting ? "6,6" : "", d.RivalReceived);
+        Assert.True(d.IsSingleUser);
+    }
+
+    [Fact]
+    public void HostsSecondRecordIsAnsweredAgainWhileTheMatchIsPrepared()
+    {
+        using var d = Device();
+        d.HostRawRival();
+        d.ShowLobby();
+        Assert.True(Pacer.FramesUntil(() => d.ConnectionEstablished, 1, d) >= 0, d.LogTail());
+        d.RivalSendsTeam("Scripted FC");
+        Assert.True(Pacer.FramesUntil(() => d.RivalReceived == "6", 0.5, d) >= 0, d.LogTail());
+        // The host heard nothing and asks again: the answer goes once more, and the match being prepared stays.
+        var match = d.MatchObjectId;
+        d.RivalSendsTeam("Scripted FC");
+        Assert.True(Pacer.FramesUntil(() => d.RivalReceived == "6,6", 0.5, d) >= 0, d.LogTail());
+        Assert.Equal(match, d.MatchObjectId);
+        Assert.True(Pacer.FramesUntil(() => d.InMatch, 4, d) >= 0, d.LogTail());
+        Assert.False(d.HasLog("Search, timeout!!"));
     }
 }

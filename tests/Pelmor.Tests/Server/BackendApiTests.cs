@@ -71,16 +71,18 @@ public class BackendApiTests
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         var owner = await SignInAsync(http);
         var other = await SignInAsync(http);
-        (await http.SendAsync(Put("v1/db/users/" + owner.Uid, "{\"name\":\"mine\"}", owner.Token))).EnsureSuccessStatusCode();
+        using var mine = Put("v1/db/users/" + owner.Uid, "{\"name\":\"mine\"}", owner.Token);
+        (await http.SendAsync(mine)).EnsureSuccessStatusCode();
 
         var token = withOtherToken ? other.Token : null;
-        var write = await http.SendAsync(Put("v1/db/users/" + owner.Uid, "{\"name\":\"stolen\"}", token));
+        using var stolen = Put("v1/db/users/" + owner.Uid, "{\"name\":\"stolen\"}", token);
+        var write = await http.SendAsync(stolen);
         Assert.Equal(expected, write.StatusCode);
-        var read = new HttpRequestMessage(HttpMethod.Get, "v1/db/users/" + owner.Uid);
+        using var read = new HttpRequestMessage(HttpMethod.Get, "v1/db/users/" + owner.Uid);
         if (token != null) read.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         Assert.Equal(expected, (await http.SendAsync(read)).StatusCode);
 
-        var own = new HttpRequestMessage(HttpMethod.Get, "v1/db/users/" + owner.Uid);
+        using var own = new HttpRequestMessage(HttpMethod.Get, "v1/db/users/" + owner.Uid);
         own.Headers.Authorization = new AuthenticationHeaderValue("Bearer", owner.Token);
         Assert.Equal("{\"name\":\"mine\"}", await (await http.SendAsync(own)).Content.ReadAsStringAsync());
     }
@@ -101,7 +103,8 @@ public class BackendApiTests
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         var user = await SignInAsync(http);
-        Assert.Equal(expected, (await http.SendAsync(Put("v1/db/users/" + user.Uid, body, user.Token))).StatusCode);
+        using var put = Put("v1/db/users/" + user.Uid, body, user.Token);
+        Assert.Equal(expected, (await http.SendAsync(put)).StatusCode);
         Assert.Null(await server.Server.Store.GetRecordAsync("users/" + user.Uid));
     }
 
@@ -122,11 +125,12 @@ public class BackendApiTests
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         var big = "{\"x\":\"" + new string('a', 70 * 1024) + "\"}";
 
-        var announced = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path) { Content = new StringContent(big, Encoding.UTF8, "application/json") });
+        using var announcedRequest = new HttpRequestMessage(new HttpMethod(method), path) { Content = new StringContent(big, Encoding.UTF8, "application/json") };
+        var announced = await http.SendAsync(announcedRequest);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, announced.StatusCode);
 
         // Without a length up front the limit still holds while the body streams in.
-        var chunked = new HttpRequestMessage(new HttpMethod(method), path) { Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))) };
+        using var chunked = new HttpRequestMessage(new HttpMethod(method), path) { Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))) };
         chunked.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         chunked.Headers.TransferEncodingChunked = true;
         // The server may answer 413 and close the connection while the client is still sending;
@@ -173,7 +177,7 @@ public class BackendApiTests
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
         var user = await SignInAsync(http);
-        var req = new HttpRequestMessage(HttpMethod.Post, "v1/analytics/events") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        using var req = new HttpRequestMessage(HttpMethod.Post, "v1/analytics/events") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", user.Token);
         Assert.Equal(HttpStatusCode.BadRequest, (await http.SendAsync(req)).StatusCode);
         Assert.Empty(await server.Server.Store.ReadEventsAsync(user.Uid));

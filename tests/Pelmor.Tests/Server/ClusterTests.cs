@@ -52,6 +52,9 @@ public sealed class ClusterTests : IAsyncLifetime
             ["Pelmor__RelayJoinTimeoutSeconds"] = "120",
             ["Logging__LogLevel__Default"] = "Warning",
             ["Logging__LogLevel__Pelmor.Server"] = "Information",
+            // The test's users all sign in and make matches from this one address.
+            ["Pelmor__RateLimits__SignIn__Permits"] = "0",
+            ["Pelmor__RateLimits__Matches__Permits"] = "0",
         };
         var nodes = await Task.WhenAll(Enumerable.Range(1, count).Select(i => NodeProcess.StartAsync("node " + i,
         [
@@ -63,11 +66,26 @@ public sealed class ClusterTests : IAsyncLifetime
         return nodes;
     }
 
-    private static async Task<MatchRecordDto?> Post<T>(HttpClient http, string url, T body)
+    /// <summary>A new user of the cluster, signed in through this node; null while the node does not answer.</summary>
+    private static async Task<string?> SignIn(HttpClient http, NodeProcess node)
     {
         try
         {
-            using var r = await http.PostAsJsonAsync(url, body, WireJson.Options);
+            using var r = await http.PostAsync(node.BaseUrl + "/v1/auth/anonymous", null);
+            return r.IsSuccessStatusCode ? (await r.Content.ReadFromJsonAsync<SignInResponse>(WireJson.Options))?.Token : null;
+        }
+        catch (HttpRequestException) { return null; }
+        catch (TaskCanceledException) { return null; }
+    }
+
+    private static async Task<MatchRecordDto?> Post<T>(HttpClient http, string url, T body, string? user)
+    {
+        if (user == null) return null;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = JsonContent.Create(body, options: WireJson.Options) };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", user);
+            using var r = await http.SendAsync(request);
             if (!r.IsSuccessStatusCode) return null;
             return (await r.Content.ReadFromJsonAsync<MatchRecordResponse>(WireJson.Options))?.Match;
         }
@@ -75,11 +93,11 @@ public sealed class ClusterTests : IAsyncLifetime
         catch (TaskCanceledException) { return null; }
     }
 
-    private static Task<MatchRecordDto?> Create(HttpClient http, NodeProcess node, bool listed) =>
-        Post(http, node.BaseUrl + "/v1/matches", new CreateMatchRequest("plm" + Random.Shared.Next(99999), 2, listed, null, 1, 0));
+    private static async Task<MatchRecordDto?> Create(HttpClient http, NodeProcess node, bool listed) =>
+        await Post(http, node.BaseUrl + "/v1/matches", new CreateMatchRequest("plm" + Random.Shared.Next(99999), 2, listed, null, 1, 0), await SignIn(http, node));
 
-    private static Task<MatchRecordDto?> Join(HttpClient http, NodeProcess node, ulong networkId) =>
-        Post(http, node.BaseUrl + "/v1/matches/" + networkId + "/join", new JoinMatchRequest(null, 1, 0));
+    private static async Task<MatchRecordDto?> Join(HttpClient http, NodeProcess node, ulong networkId) =>
+        await Post(http, node.BaseUrl + "/v1/matches/" + networkId + "/join", new JoinMatchRequest(null, 1, 0), await SignIn(http, node));
 
     /// <summary>A raw member: connects with its record and reports what the relay did.</summary>
     private RelayMember Member(MatchRecordDto record, bool asHost)
@@ -130,14 +148,14 @@ public sealed class ClusterTests : IAsyncLifetime
     }
 
     /// <summary>Steps the devices and polls the members while a task runs, so nobody falls silent meanwhile.</summary>
-    private static T Await<T>(Task<T> task, double seconds, DeviceHandle[] devices, params RelayMember[] members)
+    private static async Task<T> Await<T>(Task<T> task, double seconds, DeviceHandle[] devices, params RelayMember[] members)
     {
         Assert.True(Pacer.RunUntil(() =>
         {
             foreach (var m in members) m.Poll();
             return task.IsCompleted;
         }, seconds, devices), "timed out");
-        return task.Result;
+        return await task;
     }
 
     private static bool Until(Func<bool> done, double seconds, DeviceHandle[] devices, params RelayMember[] members) =>
@@ -148,9 +166,9 @@ public sealed class ClusterTests : IAsyncLifetime
         }, seconds, devices);
 
     /// <summary>Create and join through the given node until the cluster answers, then both members pair on the relay.</summary>
-    private (RelayMember Host, RelayMember Guest, MatchRecordDto Record) NewPair(HttpClient http, NodeProcess via, DeviceHandle[] devices)
+    private async Task<(RelayMember Host, RelayMember Guest, MatchRecordDto Record)> NewPair(HttpClient http, NodeProcess via, DeviceHandle[] devices)
     {
-        var made = Await(Task.Run(async () =>
+        var made = await Await(Task.Run(async () =>
         {
             var end = DateTime.UtcNow.AddSeconds(40);
             while (DateTime.UtcNow < end)
@@ -215,7 +233,7 @@ public sealed class ClusterTests : IAsyncLifetime
         others[0].Kill();
         Pacer.Run(3, both);
         Assert.Equal(("PLAYING", "PLAYING"), (host.MatchState, guest.MatchState));
-        var (_, _, record) = NewPair(http, others[1], both);
+        var (_, _, record) = await NewPair(http, others[1], both);
         Assert.Equal(("PLAYING", "PLAYING"), (host.MatchState, guest.MatchState));
         Assert.Contains(record.Port, others[1].RelayPorts.Concat(relayNode.RelayPorts));
 

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json;
 using Pelmor.Platform.Net;
+using Pelmor.Protocol;
 
 namespace Pelmor.Tests.Server;
 
@@ -96,14 +98,15 @@ public class MatchmakerTests
     }
 
     [Fact]
-    public async Task ListingLeavesOutPrivateMatchesAndPutsTheClosestSkillFirst()
+    public async Task ListingLeavesOutPrivateMatchesAndTheCallersOwnAndPutsTheClosestSkillFirst()
     {
         await using var server = await TestServer.StartAsync();
+        new Client(server).Create("far", skill: 9);
+        new Client(server).Create("near", skill: 3);
+        new Client(server).Create("secret", skill: 3, password: "pw");
+        new Client(server).Create("mid", skill: 5);
         var c = new Client(server);
-        c.Create("far", skill: 9);
-        c.Create("near", skill: 3);
-        c.Create("secret", skill: 3, password: "pw");
-        c.Create("mid", skill: 5);
+        c.Create("mine", skill: 3);
         Assert.Equal(["near", "mid", "far"], c.List(skill: 3).List.Select(m => m.Name));
         Assert.Equal(["near"], c.List(skill: 3, pageSize: 1).List.Select(m => m.Name));
     }
@@ -117,9 +120,10 @@ public class MatchmakerTests
     {
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
-        var r = await http.PostAsync("v1/matches", new StringContent(body, Encoding.UTF8, "application/json"));
-        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
-        Assert.Empty(await server.Server.Matchmaker.ListAsync(0, 20, 0, 0, false, null));
+        var token = await SignInAsync(http);
+        var (status, _) = await SendAsync(http, HttpMethod.Post, "v1/matches", body, token);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Empty(await server.Server.Matchmaker.ListAsync("a third user", 0, 20, 0, 0, false, null));
     }
 
     [Fact]
@@ -139,18 +143,107 @@ public class MatchmakerTests
         Assert.False(cancelled);
     }
 
-    [Fact]
-    public async Task MatchCallsWithoutTheMatchTokenAreForbidden()
+    private static async Task<string> SignInAsync(HttpClient http)
+    {
+        var r = await http.PostAsync("v1/auth/anonymous", null);
+        r.EnsureSuccessStatusCode();
+        return JsonSerializer.Deserialize<SignInResponse>(await r.Content.ReadAsStringAsync(), WireJson.Options)!.Token;
+    }
+
+    private static async Task<(HttpStatusCode Status, string Body)> SendAsync(HttpClient http, HttpMethod method, string path, string? body, string? token)
+    {
+        using var req = new HttpRequestMessage(method, path);
+        if (body != null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var r = await http.SendAsync(req);
+        return (r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("GET", "", "nobody", 401)]
+    [InlineData("GET", "", "unknown token", 401)]
+    [InlineData("POST", "", "nobody", 401)]
+    [InlineData("POST", "", "unknown token", 401)]
+    [InlineData("POST", "/join", "nobody", 401)]
+    [InlineData("POST", "/join", "host", 409)]
+    [InlineData("POST", "/attributes", "nobody", 401)]
+    [InlineData("POST", "/attributes", "stranger", 403)]
+    [InlineData("DELETE", "", "unknown token", 401)]
+    [InlineData("DELETE", "", "stranger", 403)]
+    [InlineData("POST", "/drop", "nobody", 401)]
+    [InlineData("POST", "/drop", "stranger", 403)]
+    public async Task MatchmakerCallsRefuseWhoMayNotMakeThem(string method, string action, string caller, int status)
     {
         await using var server = await TestServer.StartAsync();
-        var record = new Client(server).Create("plm9").Match!;
         using var http = new HttpClient { BaseAddress = server.BaseUri };
-        foreach (var token in new[] { null, "not-a-token" })
+        var hostToken = await SignInAsync(http);
+        var (_, created) = await SendAsync(http, HttpMethod.Post, "v1/matches", "{\"name\":\"plm9\",\"size\":2,\"advertise\":true}", hostToken);
+        var record = JsonSerializer.Deserialize<MatchRecordResponse>(created, WireJson.Options)!.Match!;
+
+        var token = caller switch
         {
-            var req = new HttpRequestMessage(HttpMethod.Delete, "v1/matches/" + record.NetworkId);
-            if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(req)).StatusCode);
-        }
+            "host" => hostToken,
+            "stranger" => await SignInAsync(http),
+            "unknown token" => "not-a-token",
+            _ => null,
+        };
+        var isNewMatch = method == "POST" && action == "";
+        var path = method == "GET" || isNewMatch ? "v1/matches" : "v1/matches/" + record.NetworkId + action;
+        var body = action switch
+        {
+            "" when isNewMatch => "{\"name\":\"plm10\",\"size\":2,\"advertise\":true}",
+            "/attributes" => "{\"isListed\":false}",
+            "/drop" => "{\"nodeId\":" + record.NodeId + "}",
+            "/join" => "{}",
+            _ => null,
+        };
+        var (answered, _) = await SendAsync(http, new HttpMethod(method), path, body, token);
+        Assert.Equal(status, (int)answered);
+
+        // The host's match is untouched and still listed.
         Assert.Equal(1, await server.Server.Matchmaker.MemberCountAsync(record.NetworkId));
+        Assert.Single(await server.Server.Matchmaker.ListAsync("a third user", 0, 20, 0, 0, true, null));
+    }
+
+    [Fact]
+    public async Task AUserHoldsAtMostOneListedMatch()
+    {
+        await using var server = await TestServer.StartAsync();
+        var host = new Client(server);
+        var first = host.Create("plm1").Match!;
+        var second = host.Create("plm2").Match!;
+        var guest = new Client(server);
+        Assert.Equal([second.NetworkId], guest.List().List.Select(m => m.NetworkId));
+        Assert.False(guest.Join(first.NetworkId).Ok);
+        Assert.Equal(0, await server.Server.Matchmaker.MemberCountAsync(first.NetworkId));
+        Assert.Contains(server.Log.Lines, l => l.Contains("match ended network=" + first.NetworkId) && l.Contains("replaced"));
+    }
+
+    [Fact]
+    public async Task AJoinThatNeverReachesTheRelayHoldsItsSeatOnlyBriefly()
+    {
+        await using var server = await TestServer.StartAsync(configure: o => o.SeatReservationSeconds = 1);
+        var record = new Client(server).Create("plm1").Match!;
+        var idle = new Client(server);
+        Assert.True(idle.Join(record.NetworkId).Ok);
+        var next = new Client(server);
+        Assert.Empty(next.List().List);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (next.List().List.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(100);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
+        Assert.True(next.Join(record.NetworkId).Ok);
+    }
+
+    [Fact]
+    public async Task AUsersNewJoinLetsGoOfItsEarlierUnusedSeat()
+    {
+        await using var server = await TestServer.StartAsync();
+        var a = new Client(server).Create("plm1").Match!;
+        var b = new Client(server).Create("plm2").Match!;
+        var hopper = new Client(server);
+        Assert.True(hopper.Join(a.NetworkId).Ok);
+        Assert.True(hopper.Join(b.NetworkId).Ok);
+        Assert.Equal([a.NetworkId], new Client(server).List().List.Select(m => m.NetworkId));
     }
 }

@@ -67,10 +67,12 @@ public class RelayTests
         return false;
     }
 
-    internal static async Task<(MatchInfo Host, MatchInfo Guest)> MatchOnServer(Pelmor.Server.Hosting.PelmorServer server)
+    private const string HostUid = "host";
+
+    internal static async Task<(MatchInfo Host, MatchInfo Guest)> MatchOnServer(Pelmor.Server.Hosting.PelmorServer server, string hostUid = HostUid)
     {
-        var (_, host) = await server.Matchmaker.CreateAsync("plm1", 2, true, null, 0, 0);
-        var (_, guest) = await server.Matchmaker.JoinAsync(host!.NetworkId, null, 0);
+        var (_, host) = await server.Matchmaker.CreateAsync(hostUid, "plm1", 2, true, null, 0, 0);
+        var (_, guest) = await server.Matchmaker.JoinAsync("guest-" + host!.NetworkId, host.NetworkId, null, 0);
         return (new MatchInfo(host.Address, host.Port, host.NetworkId, host.NodeId, host.AccessToken),
                 new MatchInfo(guest!.Address, guest.Port, guest.NetworkId, guest.NodeId, guest.AccessToken));
     }
@@ -153,7 +155,7 @@ public class RelayTests
     {
         await using var server = await TestServer.StartAsync();
         var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
-        var (_, otherGuest) = await MatchOnServer(server.Server);
+        var (_, otherGuest) = await MatchOnServer(server.Server, "other host");
         var host = new Device(new LiteNetTransport());
         var intruder = new Device(new LiteNetTransport());
         try
@@ -196,7 +198,7 @@ public class RelayTests
     {
         await using var server = await TestServer.StartAsync();
         var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
-        var (otherHostInfo, otherGuestInfo) = await MatchOnServer(server.Server);
+        var (otherHostInfo, otherGuestInfo) = await MatchOnServer(server.Server, "other host");
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         var otherHost = new Device(new LiteNetTransport());
@@ -268,7 +270,9 @@ public class RelayTests
             Assert.Equal(1, await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId));
 
             host.Transport.Shutdown();
-            Assert.True(PollUntil(() => server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId).Result == 0));
+            var end = Environment.TickCount64 + 10_000;
+            while (await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId) != 0 && Environment.TickCount64 < end) await Task.Delay(10);
+            Assert.Equal(0, await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId));
             Assert.Contains(server.Log.Lines, l => l.Contains("match ended network=" + hostInfo.NetworkId));
         }
         finally
@@ -290,13 +294,83 @@ public class RelayTests
             host.Connect(hostInfo, true);
             guest.Connect(guestInfo, false);
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
-            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, await server.Server.Matchmaker.DestroyAsync(hostInfo.NetworkId, 0, hostInfo.AccessToken));
-            Assert.True(PollUntil(() => host.RelayEvents.Contains(RelayEventType.Disconnected) && guest.RelayEvents.Contains(RelayEventType.Disconnected), host, guest));
+            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, await server.Server.Matchmaker.DestroyAsync(HostUid, hostInfo.NetworkId, 0));
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect) && guest.Has(NetworkEventType.Disconnect), host, guest));
+            // The relay says why it closed the links: the match ended, which is the rival leaving, not the relay going away.
+            Assert.DoesNotContain(RelayEventType.Disconnected, host.RelayEvents);
+            Assert.DoesNotContain(RelayEventType.Disconnected, guest.RelayEvents);
         }
         finally
         {
             host.Transport.Shutdown();
             guest.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task StoppingRelayClosesBothLinksAsGoingAway()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        try
+        {
+            host.Connect(hostInfo, true);
+            guest.Connect(guestInfo, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+            server.Server.Relay.Dispose();
+            // Each member's own link goes first: neither may take this for a rival who left.
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect) && guest.Has(NetworkEventType.Disconnect), host, guest));
+            Assert.Contains(RelayEventType.Disconnected, host.RelayEvents);
+            Assert.Contains(RelayEventType.Disconnected, guest.RelayEvents);
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task RelayGivenByHostNameIsResolvedAndReached()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        try
+        {
+            host.Connect(hostInfo with { Address = "localhost" }, true);
+            guest.Connect(guestInfo with { Address = "localhost" }, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+            Assert.True(host.Transport.Send(0, host.ConnectionId, host.Sequenced, [4, 1, 2], out var error), error.ToString());
+            Assert.True(PollUntil(() => guest.Data(guest.Sequenced).Count == 1, guest));
+            // The ping to the relay goes to the address the name resolved to.
+            var ping = guest.Transport.StartPing("localhost", server.Server.RelayPort);
+            Assert.True(PollUntil(() => ping.IsDone, guest));
+            Assert.True(ping.Time >= 0);
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void RelayHostNameThatDoesNotResolveEndsAsADisconnect()
+    {
+        var device = new Device(new LiteNetTransport());
+        try
+        {
+            device.Connect(new MatchInfo("no-such-relay.invalid", 24381, 1, 1, "token"), false);
+            Assert.True(PollUntil(() => device.Has(NetworkEventType.Disconnect), device));
+            Assert.Equal(NetworkError.DNSFailure, device.Events.Single(e => e.Type == NetworkEventType.Disconnect).Error);
+        }
+        finally
+        {
+            device.Transport.Shutdown();
         }
     }
 }

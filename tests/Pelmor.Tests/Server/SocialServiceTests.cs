@@ -54,7 +54,10 @@ public sealed class SocialServiceTests : IDisposable
         Assert.Equal(400, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]); // IHDR width
 
         string? cloud = null;
+        // The store answers on the pool, not on this thread, so polling it from the frame loop cannot deadlock.
+#pragma warning disable VSTHRD002
         Assert.True(host.WaitUntil(() => (cloud = server.Server.Store.GetRecordAsync("users/" + connector.user!.UserId).Result) != null, 10_000));
+#pragma warning restore VSTHRD002
         Assert.Equal("100000000000001", JsonDocument.Parse(cloud!).RootElement.GetProperty("fbId").GetString());
         host.Scene.DestroyAll();
     }
@@ -114,14 +117,14 @@ public sealed class SocialServiceTests : IDisposable
     {
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
-        var login = await http.PostAsync("v1/social/login",
-            new StringContent("{\"permissions\":[\"public_profile\"],\"profileId\":\"100000000000002\"}", Encoding.UTF8, "application/json"));
+        using var loginBody = new StringContent("{\"permissions\":[\"public_profile\"],\"profileId\":\"100000000000002\"}", Encoding.UTF8, "application/json");
+        var login = await http.PostAsync("v1/social/login", loginBody);
         var session = JsonSerializer.Deserialize<SocialLoginResponse>(await login.Content.ReadAsStringAsync(), WireJson.Options)!;
         Assert.Equal(["public_profile"], session.Permissions);
 
         async Task<(HttpStatusCode, JsonElement)> Graph(string query, string? token)
         {
-            var req = new HttpRequestMessage(HttpMethod.Get, "v1/social/graph/" + query);
+            using var req = new HttpRequestMessage(HttpMethod.Get, "v1/social/graph/" + query);
             if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             var r = await http.SendAsync(req);
             return (r.StatusCode, JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone());
@@ -138,7 +141,7 @@ public sealed class SocialServiceTests : IDisposable
         Assert.Equal(HttpStatusCode.Unauthorized, anonymous);
         Assert.Equal("OAuthException", error.GetProperty("error").GetProperty("type").GetString());
 
-        var logout = new HttpRequestMessage(HttpMethod.Post, "v1/social/logout");
+        using var logout = new HttpRequestMessage(HttpMethod.Post, "v1/social/logout");
         logout.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.AccessToken);
         (await http.SendAsync(logout)).EnsureSuccessStatusCode();
         Assert.Equal(HttpStatusCode.Unauthorized, (await Graph("me?fields=id", session.AccessToken)).Item1);

@@ -85,7 +85,7 @@ public sealed class DebugConsoleReportTests : IDisposable
         Assert.True(console.menu.ActiveInHierarchy);
         Assert.True(console.pages.ActiveInHierarchy);
         var report = Assert.Single(sent);
-        var image = PngCodec.Decode(report.Image!);
+        var image = ImageCodec.Decode(report.Image!);
         Assert.Equal((4, 2), (image.Width, image.Height));
         Assert.Equal("device-1234", report.DeviceId);
     }
@@ -256,7 +256,7 @@ public sealed class DebugConsoleReportTests : IDisposable
 
     private static int FreePort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
+        using var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
         var port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();

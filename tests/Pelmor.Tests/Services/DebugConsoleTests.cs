@@ -135,7 +135,7 @@ public sealed class DebugConsoleTests : IDisposable
     public void LogKeepsOnlyItsLast15000Characters()
     {
         var console = _world.ShownConsole();
-        for (var i = 0; i < 160; i++) console.showLog(i.ToString("D4") + new string('x', 95)); // 100 characters each
+        for (var i = 0; i < 160; i++) console.showLog(i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + new string('x', 95)); // 100 characters each
         Assert.Equal(GameConsole.logMaxStr, console.logStr.Length);
         Assert.EndsWith("0159" + new string('x', 95) + "\n", console.logStr);
         Assert.Equal(console.logStr, console.logTxt.Value);

@@ -13,7 +13,7 @@ namespace Pelmor.Tests.Services;
 /// <summary>A device with known facts whose screen capture hands back a tiny PNG, at once or when the test says.</summary>
 public sealed class ConsoleTestDevice : IDeviceServices
 {
-    public static readonly byte[] TinyPng = PngCodec.Encode(4, 2, Enumerable.Repeat((byte)200, 4 * 2 * 4).ToArray());
+    public static readonly byte[] TinyPng = ImageCodec.EncodePng(4, 2, Enumerable.Repeat((byte)200, 4 * 2 * 4).ToArray());
 
     private readonly List<Action<byte[]?>> _pending = new();
 

@@ -98,7 +98,7 @@ public sealed class FacebookConnectorTests : IDisposable
     }
 
     [Fact]
-    public void LogoutResetsTheProfileAndNamesTheManagerGuest()
+    public void LogoutClearsTheProfileButKeepsTheManagersName()
     {
         _social.IsLoggedIn = true;
         _game.fbId = "42";
@@ -113,7 +113,7 @@ public sealed class FacebookConnectorTests : IDisposable
             _fb.logout();
             Assert.Equal("42", _game.fbId); // cleared only after the short wait
             _host.RunSeconds(0.2f);
-            Assert.Equal(("", "Guest", ""), (_game.fbId, _game.managerName, _game.teamPhotoUrl));
+            Assert.Equal(("", "Ayşe Y. ", ""), (_game.fbId, _game.managerName, _game.teamPhotoUrl));
             Assert.False(File.Exists(Game.Match.Config.UserImagePath));
             Assert.True(_log.Contains("FacebookConnector logout"));
         }
@@ -132,6 +132,7 @@ public sealed class FacebookConnectorTests : IDisposable
     public void ShareKindPicksItsLink(int kind, string? page)
     {
         _fb.share(kind);
+        _host.RunFrames(2);
         var link = Assert.Single(_social.shares).Link;
         if (page == null) Assert.Equal("", link);
         else Assert.Equal(FacebookConnector.shareHost + page, link);
@@ -177,5 +178,39 @@ public sealed class FacebookConnectorTests : IDisposable
         _host.RunFrames(2);
         Assert.True(_log.Contains("FB User cancelled login"));
         Assert.Equal(1, changes);
+    }
+
+    public static TheoryData<string> Unreachable => new() { "fake", "no server", "server down" };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void WithoutAConnectionLoginAndShareSaySoAndChangeNothing(string network)
+    {
+        ISocial social = network switch
+        {
+            "fake" => new FakeSocial(_host.Scene.Post) { Reachable = false, IsLoggedIn = true },
+            "no server" => new OfflineSocial(_host.Scene.Post),
+            // Port 1 on loopback: nothing listens there, so the connection is refused at once.
+            _ => new HttpSocial(new ServerHttp(new Uri("http://127.0.0.1:1/")), null, _host.Scene.Post),
+        };
+        var owner = _host.Scene.CreateNode("Owner").AddComponent(new ServerConnector());
+        var fb = new FacebookConnector(social, owner, _game);
+        _game.fbId = "42";
+        _game.name = "Ayşe Yılmaz";
+        _game.managerName = "Coach Ayşe";
+        var shares = 0;
+        fb.onFacebookShare += () => shares++;
+
+        fb.login();
+        Assert.True(_host.WaitUntil(() => _game.alerts.Count == 1, 10_000));
+        fb.share(2);
+        Assert.True(_host.WaitUntil(() => _game.alerts.Count == 2, 10_000));
+        _host.RunSeconds(0.5f); // past the logout's short wait, had one started
+
+        Assert.Equal([FacebookConnector.LoginNeedsConnection, FacebookConnector.ShareNeedsConnection], _game.alerts);
+        Assert.Equal(("42", "Ayşe Yılmaz", "Coach Ayşe"), (_game.fbId, _game.name, _game.managerName));
+        Assert.Equal(0, _game.saves);
+        Assert.Equal(0, shares);
+        if (social is FakeSocial fake) Assert.Empty(fake.calls);
     }
 }

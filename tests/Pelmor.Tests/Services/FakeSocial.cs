@@ -8,6 +8,7 @@ public sealed class FakeSocial(Action<Action> post) : ISocial
     public bool IsInitialized { get; set; } = true;
     public bool IsLoggedIn { get; set; }
     public bool LoginSucceeds { get; set; } = true;
+    public bool Reachable { get; set; } = true;
     public string ProfileJson { get; set; } = "{\"id\":\"42\",\"name\":\"Ayşe Yılmaz\"}";
     public SocialShareResult ShareResult { get; set; } = new(null, false, "42_1");
 
@@ -18,6 +19,7 @@ public sealed class FakeSocial(Action<Action> post) : ISocial
 
     public void Init(Action done) { calls.Add("init"); IsInitialized = true; post(done); }
     public void ActivateApp() => calls.Add("activate");
+    public void CheckConnection(Action<bool> done) => post(() => done(Reachable));
 
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done)
     {

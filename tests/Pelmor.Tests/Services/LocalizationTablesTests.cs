@@ -11,7 +11,7 @@ public sealed partial class LocalizationTablesTests
     // Keys the game's code asks for by name; layout captions are checked by the same-keys test.
     private static readonly string[] NamedKeys =
     {
-        "LOST_FOCUS_ALERT", "RIVAL_LEFT", "CONNECTION_SLOW", "CONNECTION_SLOW_RIVAL", "DISCONNECT_SLOW_CONNECTION", "PASS",
+        "LOST_FOCUS_ALERT", "RIVAL_LEFT", "CONNECTION_LOST", "CONNECTION_SLOW", "CONNECTION_SLOW_RIVAL", "DISCONNECT_SLOW_CONNECTION", "PASS",
         "None", "Dribbling", "Forward", "Pressing", "Idle", "Marking", "Running", "TeamAttack", "TeamDefence",
         "PROBLEM_OCCURED_RESTART", "NEW_ITEMS_UNLOCKED", "LETS_SEE", "NO_THANKS", "UNLOCK_NEEDS", "REQUIRE_LEVEL",
         "DOMESTIC", "INTERNATIONAL", "CHAMPIONS", "UPDATE_GAME", "UPDATE", "FAN", "LEVEL",

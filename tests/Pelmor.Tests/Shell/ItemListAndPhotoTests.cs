@@ -125,7 +125,7 @@ public sealed class ItemListAndPhotoTests
         return (world, photo, image);
     }
 
-    private static byte[] RedPng() => PngCodec.Encode(2, 2, Enumerable.Repeat(new byte[] { 255, 0, 0, 255 }, 4).SelectMany(p => p).ToArray());
+    private static byte[] RedPng() => ImageCodec.EncodePng(2, 2, Enumerable.Repeat(new byte[] { 255, 0, 0, 255 }, 4).SelectMany(p => p).ToArray());
 
     [Fact]
     public void AFailedDownloadWithoutCacheLogsOnceAndKeepsThePicture()
@@ -173,6 +173,21 @@ public sealed class ItemListAndPhotoTests
     }
 
     [Fact]
+    public void AJpegPhotoShowsAndIsCachedAsPng()
+    {
+        var (world, photo, image) = PhotoOn();
+        using (world)
+        {
+            var cache = Path.Combine(world.DataDir, "photo.dat");
+            Photo.downloader = new FakeDownloader(Convert.FromBase64String(Pelmor.Tests.Platform.ImageCodecTests.RedJpeg), null);
+            photo.loadFromWeb("https://photos.example/p.jpg", cache);
+            world.Host.RunFrames(2);
+            Assert.Equal((8, 4), (image.Sprite!.Width, image.Sprite.Height));
+            Assert.True(ImageCodec.IsPng(File.ReadAllBytes(cache)));
+        }
+    }
+
+    [Fact]
     public void ADownloadThatEndsAfterThePhotoIsGoneChangesNothing()
     {
         var (world, photo, image) = PhotoOn();
@@ -197,9 +212,7 @@ public sealed class ItemListAndPhotoTests
     public void AHugePictureIsRefusedBeforeItIsUnpacked()
     {
         var header = RedPng();
-        Assert.True(Photo.FitsPhotoSize(header));
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(16, 4), 16000);
-        Assert.False(Photo.FitsPhotoSize(header));
 
         var (world, photo, image) = PhotoOn();
         using (world)
@@ -208,7 +221,7 @@ public sealed class ItemListAndPhotoTests
             photo.loadFromWeb("https://photos.example/huge.png");
             world.Host.RunFrames(2);
             Assert.Equal("ui/user_photo", image.Sprite!.Path);
-            Assert.True(world.Logged("Photo: the picture is larger than 2048 pixels a side"));
+            Assert.True(world.Logged("Photo: the picture is 16000 × 2, larger than 2048 pixels a side"));
         }
     }
 

@@ -86,7 +86,7 @@ public sealed class MatchPanelTests
             Assert.Equal(mine > theirs, panel.sharePanel.ActiveSelf);
             Assert.Equal(mine > theirs, panel.myTeamPanel.winnerIndicator.ActiveSelf);
             Assert.Equal(theirs > mine, panel.rivalTeamPanel.winnerIndicator.ActiveSelf);
-            Assert.Equal(mine.ToString(), panel.myTeamPanel.scoreTxt.Value);
+            Assert.Equal(mine.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.myTeamPanel.scoreTxt.Value);
             Assert.True(screen.levelPanel.Node.ActiveSelf);
 
             // The end was booked on the saved progress.

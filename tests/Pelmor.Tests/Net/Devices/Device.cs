@@ -18,11 +18,26 @@ public sealed class Device
 {
     private readonly bool _autoplay;
 
-    public Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, string? relayOverride, bool online)
+    public Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, bool online)
+        : this(name, seed, serverUrl, matchSeconds, autoplay, online, null, null)
+    {
+    }
+
+    /// <summary>
+    /// A device on a network it shares with other devices of one <see cref="LoopbackWorld"/>,
+    /// behind its own line; built on the thread that runs it, and hearing only its own log lines.
+    /// </summary>
+    public Device(string name, int seed, double matchSeconds, bool autoplay, LoopbackNetwork network, LoopbackLine line)
+        : this(name, seed, LoopbackUrl, matchSeconds, autoplay, true, network, line)
+    {
+    }
+
+    private Device(string name, int seed, string? serverUrl, double matchSeconds, bool autoplay, bool online,
+        LoopbackNetwork? sharedNetwork, LoopbackLine? line)
     {
         _autoplay = autoplay;
         Logs = new MemoryLogSink(50_000);
-        Log.AddSink(Logs);
+        Log.AddSink(sharedNetwork == null ? Logs : new OwnThreadLogSink(Logs));
         Log.DebugEnabled = true;
         ServerConnector.remoteConfig.SetActive(ServerConnector.RConfigMatchTime, matchSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Progress = new MemoryMatchProgress { myTeamInfo = new TeamInfoData { teamName = name, star = 1, readyFormationName = "F_1_1_1" } };
@@ -30,16 +45,18 @@ public sealed class Device
         MatchProgress.analytics = new SilentMatchAnalytics();
         Host = new HeadlessHost(seed);
         Net = OnlineBoot.prepare(Host.Scene, serverUrl);
+        // Sessions that end on the main menu find a plain one.
+        if (!Host.Scene.Resources.HasTemplate(ScreenPath.Main))
+            Host.Scene.Resources.RegisterTemplate(ScreenPath.Main, node => { node.AddComponent<PlainMainScreen>(); return node; });
         if (serverUrl == LoopbackUrl)
         {
             // An in-memory matchmaker and relay of this device's own, with knobs for the tests.
-            Loopback = new LoopbackNetwork(seed);
+            Loopback = sharedNetwork ?? new LoopbackNetwork(seed);
             LoopbackMatchmaker = new LoopbackMatchmaker(Loopback, Host.Scene.Post);
             Listing = new ListingMatchmaker(LoopbackMatchmaker);
             Net.networkMatch = Listing;
-            Net.transport = new LoopbackTransport(Loopback);
+            Net.transport = new LoopbackTransport(Loopback) { Line = line ?? LoopbackLine.Perfect() };
         }
-        if (relayOverride != null) Net.networkMatch = new RelayRewritingMatchmaker(Net.networkMatch, relayOverride);
         // Shown, the lobby starts the search.
         if (online) ScreenManager.showScreen(ScreenPath.Lobby);
     }
@@ -133,6 +150,13 @@ public sealed class Device
         Loopback!.PingMs = pingMs;
         Loopback.RoundTripMs = roundTripMs;
     }
+
+    /// <summary>What the finished matches gave: "fans grants/online matches/online wins".</summary>
+    public string Results => $"{Progress.fanGrants.Count}/{Progress.onlineMatchCount}/{Progress.onlineWins}";
+
+    /// <summary>The text of the alert popup on screen, or "".</summary>
+    public string AlertText =>
+        Pelmor.Game.Shell.BasePopup.container?.Children.Select(c => c.GetComponent<Pelmor.Game.Shell.AlertPopup>()).FirstOrDefault(a => a != null && !a.IsDestroyed)?.descTxt.Value ?? "";
 
     public string ConnStatText => Net.connMonitor?.connStatTxt.Value ?? "";
     public string MarkerColor => Net.connMonitor?.connStatImg.Color.ToString() ?? "";
@@ -236,6 +260,20 @@ public sealed class Device
     }
 }
 
+/// <summary>The main menu of a device without menus: only its path on screen.</summary>
+internal sealed class PlainMainScreen : BaseScreen;
+
+/// <summary>Passes on only the lines written on the thread that made it: devices sharing a load context share the log.</summary>
+internal sealed class OwnThreadLogSink(ILogSink inner) : ILogSink
+{
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    public void Write(LogLevel level, string line)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) inner.Write(level, line);
+    }
+}
+
 /// <summary>Adds leftover matches (no members) to what the matchmaker lists.</summary>
 internal sealed class ListingMatchmaker(IMatchmaker inner) : IMatchmaker
 {
@@ -247,28 +285,6 @@ internal sealed class ListingMatchmaker(IMatchmaker inner) : IMatchmaker
         inner.CreateMatch(name, size, advertise, password, publicClientAddress, privateClientAddress, skill, domain, callback);
     public MatchmakerRequest JoinMatch(ulong networkId, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
         inner.JoinMatch(networkId, password, publicClientAddress, privateClientAddress, skill, domain, callback);
-    public MatchmakerRequest SetMatchAttributes(ulong networkId, bool isListed, int domain, BasicMatchCallback callback) => inner.SetMatchAttributes(networkId, isListed, domain, callback);
-    public MatchmakerRequest DestroyMatch(ulong networkId, int domain, BasicMatchCallback callback) => inner.DestroyMatch(networkId, domain, callback);
-    public MatchmakerRequest DropConnection(ulong networkId, ushort nodeId, int domain, BasicMatchCallback callback) => inner.DropConnection(networkId, nodeId, domain, callback);
-}
-
-/// <summary>Points the match records at another relay address (a link shaper in front of the real relay).</summary>
-internal sealed class RelayRewritingMatchmaker(IMatchmaker inner, string relay) : IMatchmaker
-{
-    private readonly string _address = relay.Split(':')[0];
-    private readonly int _port = int.Parse(relay.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
-
-    public string BaseUri { get => inner.BaseUri; set => inner.BaseUri = value; }
-
-    private MatchInfoCallback Rewrite(MatchInfoCallback callback) => (ok, info, m) =>
-        callback(ok, info, m == null ? null : m with { Address = _address, Port = _port });
-
-    public MatchmakerRequest ListMatches(int page, int pageSize, string nameFilter, bool filterOutPrivate, int skill, int domain, MatchListCallback callback) =>
-        inner.ListMatches(page, pageSize, nameFilter, filterOutPrivate, skill, domain, callback);
-    public MatchmakerRequest CreateMatch(string name, uint size, bool advertise, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
-        inner.CreateMatch(name, size, advertise, password, publicClientAddress, privateClientAddress, skill, domain, Rewrite(callback));
-    public MatchmakerRequest JoinMatch(ulong networkId, string password, string publicClientAddress, string privateClientAddress, int skill, int domain, MatchInfoCallback callback) =>
-        inner.JoinMatch(networkId, password, publicClientAddress, privateClientAddress, skill, domain, Rewrite(callback));
     public MatchmakerRequest SetMatchAttributes(ulong networkId, bool isListed, int domain, BasicMatchCallback callback) => inner.SetMatchAttributes(networkId, isListed, domain, callback);
     public MatchmakerRequest DestroyMatch(ulong networkId, int domain, BasicMatchCallback callback) => inner.DestroyMatch(networkId, domain, callback);
     public MatchmakerRequest DropConnection(ulong networkId, ushort nodeId, int domain, BasicMatchCallback callback) => inner.DropConnection(networkId, nodeId, domain, callback);

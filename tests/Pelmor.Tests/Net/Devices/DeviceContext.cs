@@ -26,29 +26,36 @@ public sealed class DeviceContext : AssemblyLoadContext
     }
 
     /// <summary>A fresh device; the options are plain values because types do not cross contexts.</summary>
-    public static DeviceHandle Create(DeviceOptions options)
+    public static DeviceHandle Create(DeviceOptions options) =>
+        new(CreateIn(options.Name, typeof(Device), options.Name, options.Seed, options.ServerUrl, options.MatchSeconds, options.Autoplay,
+            options.Online));
+
+    /// <summary>An object of one of this assembly's types, made in a context of its own.</summary>
+    public static object CreateIn(string contextName, Type type, params object?[] args)
     {
-        var context = new DeviceContext(options.Name);
+        var context = new DeviceContext(contextName);
         var asm = context.LoadFromAssemblyPath(typeof(DeviceContext).Assembly.Location);
-        var type = asm.GetType(typeof(Device).FullName!, throwOnError: true)!;
-        return new DeviceHandle(Activator.CreateInstance(type, options.Name, options.Seed, options.ServerUrl, options.MatchSeconds, options.Autoplay,
-            options.RelayOverride, options.Online)!);
+        return Activator.CreateInstance(asm.GetType(type.FullName!, throwOnError: true)!, args)!;
     }
 }
 
-public sealed record DeviceOptions(string Name, int Seed, string? ServerUrl, double MatchSeconds = 90, bool Autoplay = true, string? RelayOverride = null, bool Online = true);
+public sealed record DeviceOptions(string Name, int Seed, string? ServerUrl, double MatchSeconds = 90, bool Autoplay = true, bool Online = true);
 
-/// <summary>Steps devices together in real time: the network is real, so the game's clocks must keep its pace.</summary>
+/// <summary>
+/// Steps devices together at the pace of real time: the network is real, so the game's clocks
+/// must not run ahead of it. The budget is game time, not wall time: on a loaded machine the
+/// frames fall behind the wall clock and catch up, and a wait never runs out for want of frames.
+/// </summary>
 public static class Pacer
 {
     public const double Frame = 1.0 / 60.0;
 
-    /// <summary>Steps every device a frame at a time until the condition holds; false when the time ran out.</summary>
+    /// <summary>Steps every device a frame at a time until the condition holds; false when maxSeconds of game time ran out.</summary>
     public static bool RunUntil(Func<bool> done, double maxSeconds, params DeviceHandle[] devices)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frames = 0L;
-        while (clock.Elapsed.TotalSeconds < maxSeconds)
+        var max = (long)Math.Ceiling(maxSeconds / Frame);
+        for (var frames = 0L; frames < max;)
         {
             if (done()) return true;
             foreach (var d in devices) d.Frame();

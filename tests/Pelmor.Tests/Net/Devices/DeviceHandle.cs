@@ -61,6 +61,8 @@ public sealed class DeviceHandle(object device) : IDisposable
     public string RivalReceived => _d.RivalReceived;
     public void SetLink(int pingMs, int roundTripMs) => _d.SetLink(pingMs, roundTripMs);
     public string ConnStatText => _d.ConnStatText;
+    public string Results => _d.Results;
+    public string AlertText => _d.AlertText;
     public string MarkerColor => _d.MarkerColor;
     public int AveragePing => _d.AveragePing;
     public int AverageRtt => _d.AverageRtt;

@@ -20,12 +20,23 @@ public sealed class ServerFixture : IAsyncLifetime
             o.RelayShards = 1;
             o.SiloPort = 0;
             o.DataDir = _dataDir;
+            // Every device of a test signs in and searches from the same address within seconds.
+            o.RateLimits = RateLimitsOptions.Off();
         });
+    }
+
+    private bool _stopped;
+
+    /// <summary>Stops the server as its operator would, mid-whatever; the folder goes at the end.</summary>
+    public async Task StopAsync()
+    {
+        _stopped = true;
+        await Server.DisposeAsync();
     }
 
     public async Task DisposeAsync()
     {
-        await Server.DisposeAsync();
+        if (!_stopped) await Server.DisposeAsync();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# The desktop host's figures beside an empty MonoGame window's, measured in alternating runs in one
+# session (the machine's load hits both alike), with the ratios of their medians:
+#   start     process start to the first frame drawn (the main screen), --no-vsync
+#   frames    steady frame times with --no-vsync, the game in a match (--match)
+#   cpu       CPU time of the whole process (the software GL driver's threads included) per frame
+#             at the 60-per-second cap, the game on its main screen and in a match
+# Usage: bench/window-figures.sh [RUNS]   (default 5). Uses $DISPLAY, or an Xvfb display of its own.
+# Before measuring, the game starts once in its scratch data folder, as after installing: the
+# first start writes the start-up JIT profile that later starts use.
+set -uo pipefail
+cd "$(dirname "${BASH_SOURCE[0]}")/.."
+runs=${1:-5}
+game=src/Pelmor.Desktop/bin/Debug/net10.0/Pelmor.dll
+empty=bench/Pelmor.EmptyWindow/bin/Debug/net10.0/EmptyWindow.dll
+dotnet build -nologo -v q src/Pelmor.Desktop >/dev/null && dotnet build -nologo -v q bench/Pelmor.EmptyWindow >/dev/null ||
+  { echo "window-figures: build failed"; exit 1; }
+
+work=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-figures.XXXXXX")
+xvfb_pid=""
+cleanup() { [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
+trap cleanup EXIT
+if [[ -z ${DISPLAY:-} ]]; then
+  for n in $(seq 170 230); do
+    [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] && continue
+    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb_pid=$!
+    for _ in $(seq 1 50); do DISPLAY=":$n" xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+    export DISPLAY=":$n"
+    break
+  done
+fi
+export ALSOFT_DRIVERS=null
+data="$work/data"
+mkdir -p "$data"
+dotnet "$game" --data-dir "$data" --frames 120 >/dev/null 2>&1
+
+# the number that follows "$2 " in the output of a run ($1)
+pick() { sed -nE "s/.*$2 ([0-9]+(\.[0-9]+)?).*/\1/p" <<<"$1" | head -n 1; }
+median() { sort -g | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+: >"$work/rows"
+record() { echo "$1 $2" >>"$work/rows"; } # key value
+
+for run in $(seq 1 "$runs"); do
+  out=$(dotnet "$empty" --frames 60 --no-vsync); record empty.start "$(pick "$out" 'drawn after')"
+  out=$(dotnet "$game" --data-dir "$data" --frames 60 --no-vsync 2>&1); record game.start "$(pick "$out" 'Pelmor first frame drawn after')"
+  out=$(dotnet "$empty" --frames 600 --frame-stats --no-vsync); record empty.p50 "$(pick "$out" 'p50')"; record empty.p99 "$(pick "$out" 'p99')"
+  out=$(dotnet "$game" --data-dir "$data" --match --frames 600 --frame-stats --no-vsync 2>&1)
+  record match.p50 "$(pick "$out" 'p50')"; record match.p99 "$(pick "$out" 'p99')"
+  out=$(dotnet "$empty" --frames 600 --frame-stats); record empty.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
+  out=$(dotnet "$game" --data-dir "$data" --frames 600 --frame-stats 2>&1); record menu.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
+  out=$(dotnet "$game" --data-dir "$data" --match --frames 600 --frame-stats 2>&1); record match.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
+  echo "window-figures: run $run of $runs done"
+done
+
+m() { awk -v k="$1" '$1 == k { print $2 }' "$work/rows" | median; }
+all() { awk -v k="$1" '$1 == k { printf "%s ", $2 }' "$work/rows"; }
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", (b > 0) ? a / b : 0 }'; }
+line() { # label, game key, empty key, unit, budget
+  local g e
+  g=$(m "$2"); e=$(m "$3")
+  printf '%-34s game %8s %s  empty %8s %s  ratio %s (budget %s)\n' "$1" "$g" "$4" "$e" "$4" "$(ratio "$g" "$e")" "$5"
+  printf '    runs: game %s| empty %s\n' "$(all "$2")" "$(all "$3")"
+}
+line "start to first frame" game.start empty.start ms "1.5"
+line "match frame p50 (no vsync)" match.p50 empty.p50 ms "-"
+line "match frame p99 (no vsync)" match.p99 empty.p99 ms "2"
+line "CPU per frame at the cap, menu" menu.cpu empty.cpu ms "3"
+line "CPU per frame at the cap, match" match.cpu empty.cpu ms "3"

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Pelmor.Platform.Backend;
+using Pelmor.Server.Companion;
+
+namespace Pelmor.Tests.Server;
+
+/// <summary>The local server started beside the games: it stays while a game that joined runs, and goes after the last one.</summary>
+public sealed class CompanionTests
+{
+    [Fact]
+    public async Task TheServerStopsAndForgetsItsAddressOnceNoLeasedGameRuns()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pelmor-companion-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Path.Combine(dir, CompanionLeases.LeaseFolder));
+        using var game = Process.Start(new ProcessStartInfo("sleep", "60") { UseShellExecute = false })!;
+        File.WriteAllText(Path.Combine(dir, CompanionLeases.LeaseFolder, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), "");
+        File.WriteAllText(Path.Combine(dir, CompanionLeases.LeaseFolder, "999999999"), ""); // a game long gone
+
+        await using var server = await TestServer.StartAsync(configure: o => o.CompanionDir = dir, dataDir: dir);
+        File.WriteAllText(Path.Combine(dir, CompanionLeases.AddressFile), server.BaseUrl + " " + Environment.ProcessId);
+        var stopped = server.Server.WaitForShutdownAsync();
+
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        Assert.False(stopped.IsCompleted, "the server left while a game that joined it still ran");
+        Assert.Equal([game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], Directory.GetFiles(Path.Combine(dir, CompanionLeases.LeaseFolder)).Select(Path.GetFileName));
+
+        game.Kill();
+        await game.WaitForExitAsync();
+        Assert.Same(stopped, await Task.WhenAny(stopped, Task.Delay(TimeSpan.FromSeconds(15))));
+        Assert.False(File.Exists(Path.Combine(dir, CompanionLeases.AddressFile)));
+    }
+
+    [Fact]
+    public async Task AClientWaitingForItsServerIsAnsweredOnceItListens()
+    {
+        var port = FreePort();
+        var url = new Uri("http://127.0.0.1:" + port + "/");
+        var refused = await new ServerHttp(url).GetAsync("health");
+        Assert.True(refused.Refused);
+
+        var waiting = new ServerHttp(url) { StartingUntil = DateTime.UtcNow.AddSeconds(20) }.SendRawJsonAsync(HttpMethod.Post, "v1/auth/anonymous", "{}");
+        await Task.Delay(600);
+        Assert.False(waiting.IsCompleted);
+        await using var server = await TestServer.StartAsync(configure: o => o.HttpPort = port);
+        var answer = await waiting;
+        Assert.True(answer.Ok, answer.Reason);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
