@@ -6,10 +6,9 @@ namespace Pelmor.Server.Backend;
 /// <summary>
 /// The values an operator set: remote-config.json in the data folder (re-read when it changes),
 /// overridden key by key by rows of the remote_config table. Keys the game does not know are
-/// skipped with a warning; defaults stay with the game. Nodes of a cluster pass no file: they all
-/// serve the table of the database they share.
+/// skipped with a warning; defaults stay with the game.
 /// </summary>
-public sealed class RemoteConfigSource(string? filePath, ServerStore store, ILogger<RemoteConfigSource> log)
+public sealed class RemoteConfigSource(string filePath, ServerStore store, ILogger<RemoteConfigSource> log)
 {
     public const string FileName = "remote-config.json";
 
@@ -30,7 +29,6 @@ public sealed class RemoteConfigSource(string? filePath, ServerStore store, ILog
 
     private Dictionary<string, string> FileValues()
     {
-        if (filePath == null) return _fileValues;
         lock (_gate)
         {
             var info = new FileInfo(filePath);

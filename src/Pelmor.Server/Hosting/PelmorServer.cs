@@ -101,9 +101,11 @@ public sealed class PelmorServer : IAsyncDisposable
         var server = new PelmorServer(app, relay, link, store, options, rateLimited);
 
         var auth = new UserAuth(store);
-        // Every node of a cluster serves the values of the shared database; the file is the single node's.
-        var configFile = options.Clustered ? null : Path.Combine(options.DataDir, RemoteConfigSource.FileName);
+        var configFile = Path.Combine(options.DataDir, RemoteConfigSource.FileName);
         var config = new RemoteConfigSource(configFile, store, app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
+        // Every node of a cluster serves the table of the database they share; a file is one node's own.
+        if (options.Clustered && File.Exists(configFile))
+            app.Logger.LogWarning("remote config file={File} is read by this node only; the nodes of a cluster share the remote_config table", configFile);
 
         app.UseRateLimiter();
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
