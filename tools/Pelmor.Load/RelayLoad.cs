@@ -69,6 +69,9 @@ public static class RelayLoad
             // Every player of the load signs in and makes its match from this one address.
             ["Pelmor__RateLimits__SignIn__Permits"] = "0",
             ["Pelmor__RateLimits__Matches__Permits"] = "0",
+            // Every match is made before any player connects: seats (and their tokens) must outlast the set-up.
+            ["Pelmor__RelayJoinTimeoutSeconds"] = "900",
+            ["Pelmor__SeatReservationSeconds"] = "900",
             // The run's own key, shared by its nodes.
             ["Pelmor__TokenKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
         };
@@ -146,10 +149,16 @@ public static class RelayLoad
         }
         await Task.WhenAll(tasks);
         var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // The first seconds also time the nodes' warm-up (JIT, first activations); the rest is the steady pace.
+        var warmUp = o.PairRate > 0 ? Math.Min(o.Matches / 2, 5 * o.PairRate) : 0;
+        var steady = pairMs[warmUp..];
         Array.Sort(pairMs);
-        double P(double q) => pairMs[Math.Min(pairMs.Length - 1, (int)(q * pairMs.Length))];
+        Array.Sort(steady);
+        static double P(double[] v, double q) => v[Math.Min(v.Length - 1, (int)(q * v.Length))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"matchmaking: pairs={o.Matches} over {wall:F1}s ({o.Matches / wall:F0}/s, asked {(o.PairRate > 0 ? o.PairRate.ToString(CultureInfo.InvariantCulture) + "/s" : "as fast as it goes")}) create+join p50={P(0.5):F1}ms p99={P(0.99):F1}ms max={P(1):F1}ms"));
+            $"matchmaking: pairs={o.Matches} over {wall:F1}s ({o.Matches / wall:F0}/s, asked {(o.PairRate > 0 ? o.PairRate.ToString(CultureInfo.InvariantCulture) + "/s" : "as fast as it goes")}) " +
+            $"create+join p50={P(pairMs, 0.5):F1}ms p99={P(pairMs, 0.99):F1}ms max={P(pairMs, 1):F1}ms; " +
+            $"after the first {warmUp} pairs p50={P(steady, 0.5):F1}ms p99={P(steady, 0.99):F1}ms max={P(steady, 1):F1}ms"));
         return seats;
     }
 
