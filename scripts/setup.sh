@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 
-packages=(xvfb xauth xdotool imagemagick fonts-dejavu-core fonts-play libicu72 libssl3 ca-certificates sox postgresql)
+packages=(xvfb xauth xdotool imagemagick fonts-dejavu-core fonts-play libicu72 libssl3 ca-certificates sox postgresql xdg-utils chromium chromium-driver)
 
 if command -v dpkg-query >/dev/null 2>&1; then
   missing=()

@@ -25,13 +25,8 @@ public static class GameBoot
         Services.DebugConsole.Attach(scene, options.ServerUrl);
         // The lobby's search goes to this matchmaker instead of the tunable one.
         if (options.ServerUrl != null) Net.NetManager.serverUriOverride = options.ServerUrl;
-        if (options.StartMatch)
-        {
-            // The user's team against a roster bot of the chosen level.
-            var bot = AI.BotTeamFactory.getBotTeam(scene, Shell.MatchBoot.parseLevel(options.BotLevel));
-            Shell.MatchBoot.startOfflineMatch(scene, bot.teamInfo, bot.aiSettings);
-            return;
-        }
+        // The same app as the menus' (the save, the languages, the jerseys); with StartMatch the
+        // game manager opens a match instead of the main screen.
         Shell.AppScene.Build(scene, options);
     }
 }

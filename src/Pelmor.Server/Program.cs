@@ -1,4 +1,13 @@
 using Pelmor.Server.Hosting;
 
-await using var server = await PelmorServer.StartAsync(args);
-await server.WaitForShutdownAsync();
+try
+{
+    await using var server = await PelmorServer.StartAsync(args);
+    await server.WaitForShutdownAsync();
+    return 0;
+}
+catch (ServerOptionsException e)
+{
+    Console.Error.WriteLine("Pelmor server: " + e.Message);
+    return 2;
+}

@@ -19,6 +19,9 @@ public static class ArtCatalogue
         yield return PlayerTokenArt.Piece(own: true);
         yield return PlayerTokenArt.Piece(own: false);
         yield return GlovesArt.Piece();
+        yield return FootballerArt.Body();
+        yield return FootballerArt.Head();
+        yield return FootballerArt.Boot();
         yield return DirectionArt.Piece();
         yield return OwnerIndicatorArt.Piece();
         yield return BallArt.Piece();

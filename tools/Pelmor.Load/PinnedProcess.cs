@@ -10,6 +10,7 @@ namespace Pelmor.Load;
 public sealed class PinnedProcess : IAsyncDisposable
 {
     private readonly Process _process;
+    private long _outputLines;
 
     private PinnedProcess(Process process, string readyLine)
     {
@@ -23,6 +24,20 @@ public sealed class PinnedProcess : IAsyncDisposable
     public TimeSpan CpuTime
     {
         get { _process.Refresh(); return _process.TotalProcessorTime; }
+    }
+
+    /// <summary>Lines the process wrote (output and error) since it was ready.</summary>
+    public long OutputLines => Interlocked.Read(ref _outputLines);
+
+    /// <summary>Resident memory now and at its peak, in bytes, from /proc (0 where there is none).</summary>
+    public (long Now, long Peak) Rss()
+    {
+        var status = "/proc/" + _process.Id + "/status";
+        if (!File.Exists(status)) return (0, 0);
+        long Field(string name) => File.ReadLines(status).FirstOrDefault(l => l.StartsWith(name + ":", StringComparison.Ordinal)) is { } line
+            ? long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) * 1024
+            : 0;
+        return (Field("VmRSS"), Field("VmHWM"));
     }
 
     public static Task<PinnedProcess> StartAsync(int core, IEnumerable<string> dotnetArgs, string readyMarker, IDictionary<string, string>? env = null) =>
@@ -57,10 +72,11 @@ public sealed class PinnedProcess : IAsyncDisposable
             try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             throw new InvalidOperationException("server did not start: " + err);
         }
-        // Keep the output flowing so the process never blocks on a full pipe.
-        _ = Task.Run(async () => { while (await process.StandardOutput.ReadLineAsync() != null) { } });
-        _ = Task.Run(async () => { while (await process.StandardError.ReadLineAsync() != null) { } });
-        return new PinnedProcess(process, ready);
+        // Keep the output flowing so the process never blocks on a full pipe, and count it.
+        var pinned = new PinnedProcess(process, ready);
+        _ = Task.Run(async () => { while (await process.StandardOutput.ReadLineAsync() != null) Interlocked.Increment(ref pinned._outputLines); });
+        _ = Task.Run(async () => { while (await process.StandardError.ReadLineAsync() != null) Interlocked.Increment(ref pinned._outputLines); });
+        return pinned;
     }
 
     /// <summary>The value of "name=value" in the ready line.</summary>

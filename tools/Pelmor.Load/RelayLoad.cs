@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Json;
 using Pelmor.Protocol;
 
@@ -229,14 +230,23 @@ public static class RelayLoad
 
         TimeSpan CpuTime() => servers.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.CpuTime);
         var cpu0 = CpuTime();
+        var flooded = servers[0];
+        var rssBefore = flooded.Rss();
+        var lines0 = flooded.OutputLines;
         var wall = Stopwatch.StartNew();
         Volatile.Write(ref sendStart, Stopwatch.GetTimestamp());
+        using var flood = o.Flood > 0 ? new ForgedFlood(new IPEndPoint(IPAddress.Loopback, relayPorts[0][0]), o.FloodPorts, seed: 11) : null;
+        var flooding = flood == null ? null : new Thread(() => Flood(flood, o.Flood, o.Seconds)) { IsBackground = true, Name = "flood" };
+        flooding?.Start();
         Thread.Sleep(TimeSpan.FromSeconds(o.Seconds + 1.0 / o.Rate));
+        flooding?.Join();
         // Let the last commands arrive, but never wait long for lost ones.
         var drain = Stopwatch.StartNew();
         while (clients.Sum(c => (long)c.Received) < clients.Sum(c => (long)c.Sent) && drain.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
         var cpu = (CpuTime() - cpu0).TotalSeconds;
         var window = wall.Elapsed.TotalSeconds;
+        var lines = flooded.OutputLines - lines0;
+        var rssAfter = flooded.Rss();
         Volatile.Write(ref stop, 1);
         threads.ForEach(t => t.Join());
 
@@ -268,15 +278,44 @@ public static class RelayLoad
             $"server-cpu={cpu:F2}s over {window:F1}s ({100 * cpu / window:F1}% of one core, all nodes) per-match={1000 * cpu / o.Matches:F2}ms " +
             $"({100 * cpu / window / o.Matches:F4}% of one core)"));
         foreach (var (reason, count) in failures) Console.WriteLine($"{mode}: {count} clients: {reason}");
+        if (flood != null)
+        {
+            // What the server gives back once the flood is over.
+            Thread.Sleep(5000);
+            var rssIdle = flooded.Rss();
+            static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("F0", CultureInfo.InvariantCulture) + "MB";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{mode}: forged={flood.Sent} datagrams over {o.Seconds} s ({flood.Sent / o.Seconds}/s) from {o.FloodPorts} ports at a time, " +
+                $"{flood.PortsRenewed} fresh ports; server log lines={lines} ({lines / window:F2}/s); " +
+                $"server rss before={Mb(rssBefore.Now)} after={Mb(rssAfter.Now)} 5s-later={Mb(rssIdle.Now)} peak={Mb(rssIdle.Peak)}"));
+        }
         return completed == o.Matches && lost == 0 ? 0 : 2;
+    }
+
+    /// <summary>Sends the forged datagrams evenly over the run.</summary>
+    private static void Flood(ForgedFlood flood, long total, int seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        long done = 0;
+        while (done < total && clock.Elapsed.TotalSeconds < seconds + 5)
+        {
+            var due = Math.Min(total, (long)(clock.Elapsed.TotalSeconds / seconds * total) + 1);
+            if (due > done)
+            {
+                flood.Send(due - done);
+                done = due;
+            }
+            else Thread.Sleep(1);
+        }
     }
 }
 
 /// <summary>The relay load's flags; any other flag, a missing value or a bad number is refused.</summary>
-public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, int Nodes, int Shards, int CoresPerNode, string? Postgres, int PairRate)
+public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, int Nodes, int Shards, int CoresPerNode, string? Postgres, int PairRate,
+    long Flood = 0, int FloodPorts = 256)
 {
     private static readonly string[] ValueFlags =
-        ["--matches", "--rate", "--seconds", "--core", "--workers", "--nodes", "--shards", "--cores-per-node", "--postgres", "--pair-rate"];
+        ["--matches", "--rate", "--seconds", "--core", "--workers", "--nodes", "--shards", "--cores-per-node", "--postgres", "--pair-rate", "--flood", "--flood-ports"];
 
     /// <summary>The cores of node <paramref name="node"/>, after the first server core, as taskset takes them.</summary>
     public string CoresOf(int node) => string.Join(",", CoreList(node));
@@ -317,6 +356,8 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
             // The bare forwarder is one thread: one core, as before.
             bare ? 1 : Int("--cores-per-node", shards + 1, 1, Environment.ProcessorCount),
             values.GetValueOrDefault("--postgres"),
-            Int("--pair-rate", 100, 0, 10_000));
+            Int("--pair-rate", 100, 0, 10_000),
+            Int("--flood", 0, 0, 100_000_000),
+            Int("--flood-ports", 256, 1, 4096));
     }
 }

@@ -18,7 +18,7 @@ public sealed class DesktopDevice : IDeviceServices
     private readonly Action _quit;
 
     public DesktopDevice(DataDirectory data, int screenWidth, int screenHeight, string graphics,
-        Action<Action<byte[]?>> requestCapture, Action quit)
+        Action<Action<byte[]?>> requestCapture, Action quit, GraphicsFacts? graphicsDetails = null)
     {
         _requestCapture = requestCapture;
         _quit = quit;
@@ -34,7 +34,7 @@ public sealed class DesktopDevice : IDeviceServices
             MemoryMb: GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024),
             Graphics: graphics,
             Processor: ProcessorName() ?? RuntimeInformation.ProcessArchitecture.ToString(),
-            ProcessorCount: Environment.ProcessorCount);
+            ProcessorCount: Environment.ProcessorCount) { GraphicsDetails = graphicsDetails };
     }
 
     public DeviceFacts Facts { get; }

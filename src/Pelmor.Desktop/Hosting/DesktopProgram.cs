@@ -47,10 +47,14 @@ public static class DesktopProgram
         Task<FontSet> fonts;
         Resources resources;
         PicturePrefetch prefetch;
+        DataDirectoryLock? folderLock = null;
         try
         {
             data = new DataDirectory(options.DataDir ?? DataDirectory.DefaultPath());
             data.EnsureWritable();
+            folderLock = DataDirectoryLock.TryAcquire(data)
+                         ?? throw new StartupException("the game is already running with the data folder " + data.Path +
+                                                       " (close it, or give this one another --data-dir)");
             StartupJit.Start(data);
             // The fonts load and the menus' pictures decode on worker threads while the window opens;
             // a missing font file still stops the start here, before any window.
@@ -65,11 +69,17 @@ public static class DesktopProgram
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
+            folderLock?.Dispose();
             Console.Error.WriteLine("pelmor: " + e.Message);
             return ExitFailure;
         }
 
         Log.AddSink(new ConsoleLogSink());
+        // With the folder ours alone, every temporary file of our naming in it is a write that a
+        // killed process never finished.
+        var stale = data.RemoveStaleTemporaryFiles();
+        if (stale > 0) Console.WriteLine("Pelmor removed " + stale + " unfinished temporary files from the data folder");
+        using var heldLock = folderLock;
         try
         {
             PelmorGame? game = null;

@@ -75,11 +75,12 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         _data = data;
         _resources = resources;
         _fontLoad = fonts;
-        _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
+        var (width, height) = FitToScreen(options.WindowWidth, options.WindowHeight);
+        _windowedSize = new Point(width, height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = !options.NoVsync,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
@@ -105,17 +106,30 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     /// <summary>The process start time, for the start-to-first-frame figure.</summary>
     public DateTime ProcessStart { get; init; } = DateTime.Now;
 
+    private static (int, int) FitToScreen(int width, int height)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var fitted = WindowFit.Fit(width, height, mode.Width, mode.Height);
+        if (fitted != (width, height))
+            Console.WriteLine("Pelmor window " + width + "x" + height + " does not fit the screen " + mode.Width + "x" + mode.Height +
+                              ", opened at " + fitted.Width + "x" + fitted.Height);
+        return fitted;
+    }
+
     [SuppressMessage("Usage", "VSTHRD002", Justification = "the window cannot draw before its fonts; they load on a worker only to overlap the window's opening")]
     protected override void LoadContent()
     {
         Sdl.Init();
+        if (VideoDriverCheck.Problem(Sdl.CurrentVideoDriver(), Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"),
+                Environment.GetEnvironmentVariable("DISPLAY")) is string problem)
+            throw new StartupException(problem);
         _fonts = _fontLoad.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts, _prefetch);
         _audio = SoundEffectAudioBackend.Create(_resources);
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var device = new DesktopDevice(_data, display.Width, display.Height, GraphicsAdapter.DefaultAdapter.Description ?? "OpenGL",
             requestCapture: done => _captures.Enqueue(done),
-            quit: () => _quitRequested = true);
+            quit: () => _quitRequested = true, graphicsDetails: GlFacts.Read());
         var services = new HostServices
         {
             Resources = _resources,

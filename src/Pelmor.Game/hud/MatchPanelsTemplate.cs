@@ -45,14 +45,19 @@ public static class MatchPanelsTemplate
         counter.rivalScoreTxt = Ui.Label(score, "RivalScore", new Vector2(160, 0), new Vector2(180, 140), "0", 120, Team(false), bold: true);
         counter.scorePanel = score;
 
-        var goal = Ui.KeyLabel(panel, "GoalAnim", new Vector2(0, 340), new Vector2(800, 130), "GOAL_SCORED", 120, UiColors.Yellow, bold: true);
+        var goal = Ui.KeyLabel(panel, "GoalAnim", new Vector2(0, 420), new Vector2(860, 150), "GOAL_SCORED", 140, UiColors.Yellow, bold: true);
         goal.Outline = UiColors.TextShadow;
+        goal.Display = true;
         counter.goalAnimator = goal.Node;
+        counter.scorerTxt = Ui.Label(goal.Node, "Scorer", new Vector2(0, -112), new Vector2(760, 70), "", 56, UiColors.White, bold: true);
+        counter.scorerTxt.Outline = UiColors.TextShadow;
+        counter.confetti = Confetti.Build(layout);
         goal.Node.SetActive(false);
 
         var banner = Ui.Card(panel, "Banner", new Vector2(0, -60), new Vector2(760, 260), UiColors.NavyDeep.WithAlpha(0.82f), radius: 70).Node;
         banner.GetComponent<Image>()!.RaycastTarget = false;
         counter.counterTxt = Ui.Label(banner, "Counter", Vector2.Zero, new Vector2(700, 220), "", 150, UiColors.Yellow, bold: true);
+        counter.counterTxt.Outline = UiColors.TextShadow;
         // The rival's words over its score, online only.
         counter.talkBubble = TalkBubbleTemplate.Build(panel, "TalkBubble", new Vector2(330, 420), tailOnLeft: false, buttonAt: null);
         panel.SetActive(false);
@@ -106,6 +111,8 @@ public static class MatchPanelsTemplate
 
         panel.myTeamPanel = ResultTeam(root, "MyTeamPanel", new Vector2(-250, 330), true);
         panel.rivalTeamPanel = ResultTeam(root, "RivalTeamPanel", new Vector2(250, 330), false);
+        // The score line reads across the two cards: 2 – 1.
+        Ui.Label(root, "ScoreDash", new Vector2(0, 330 + ResultScoreY), new Vector2(60, 110), "–", 96, UiColors.Yellow, bold: true);
         // Over the cards: each bubble stands above its side's photo, its tail on the photo's inner
         // corner; the user's side has the button (right of its photo) that opens the phrases.
         panel.myTeamPanel.talkBubble = TalkBubbleTemplate.Build(root, "MyTalkBubble", new Vector2(-135, 440), tailOnLeft: false,
@@ -134,6 +141,9 @@ public static class MatchPanelsTemplate
         return ribbon;
     }
 
+    /// <summary>Height of the scores on the result cards, from the cards' centres.</summary>
+    private const float ResultScoreY = -148;
+
     private static TeamPanel ResultTeam(Node parent, string name, Vector2 position, bool mine)
     {
         var size = new Vector2(450, 390);
@@ -143,7 +153,9 @@ public static class MatchPanelsTemplate
         var frame = Ui.Card(card, "PhotoFrame", new Vector2(0, 55), new Vector2(210, 210), UiColors.NavyLight, radius: 36).Node;
         var photo = Ui.Picture(frame, "Photo", "ui/user_photo", Vector2.Zero, new Vector2(190, 190));
         team.photo = photo.Node.AddComponent(new Photo { img = photo });
-        team.scoreTxt = Ui.Label(card, "Score", new Vector2(0, -125), new Vector2(300, 120), "0", 110, UiColors.White, bold: true);
+        team.nameTxt = Ui.Label(card, "Name", new Vector2(0, -80), new Vector2(400, 56), "", 40, UiColors.Cloud, bold: true);
+        team.nameTxt.Display = true;
+        team.scoreTxt = Ui.Label(card, "Score", new Vector2(0, ResultScoreY), new Vector2(300, 100), "0", 100, Team(mine), bold: true);
         team.winnerIndicator = Ui.Picture(card, "WinnerIndicator", "ui/icon_crown", new Vector2(0, size.Y / 2 + 30), new Vector2(110, 110), UiColors.Yellow).Node;
         team.winnerIndicator.GetComponent<Image>()!.Color = UiColors.Yellow;
         team.winnerIndicator.SetActive(false);

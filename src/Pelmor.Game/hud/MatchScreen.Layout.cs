@@ -11,7 +11,6 @@ public sealed partial class MatchScreen
 {
     public const string GoalTopSprite = "match/goal_top";
     public const string GoalBottomSprite = "match/goal_bottom";
-    public const string ScoreBackgroundSprite = "match/hud_score_bg";
     public const string LeaveButtonSprite = "match/btn_leave";
     public const string PauseButtonSprite = "match/btn_pause";
 
@@ -96,18 +95,12 @@ public sealed partial class MatchScreen
     private static void BuildHud(MatchScreen screen, Node hud)
     {
         var resources = hud.Scene.Resources;
-        var panel = hud.AddChild("ScorePanel");
-        panel.LocalPosition = new Vector2(180, 1862);
-        panel.Size = new Vector2(330, 100);
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = resources.LoadSprite(ScoreBackgroundSprite);
-        panelImage.Shape = ImageShape.RoundedRectangle;
-        panelImage.Color = panelImage.Sprite != null ? Color.White : new Color(0f, 0f, 0f, 0.55f);
-        panelImage.RaycastTarget = false;
-
-        screen.myScoreTxt = Label(panel, "MyScore", new Vector2(-115, 0), 64f, GameColors.MyTeam, "0");
-        screen.timeTxt = Label(panel, "Time", Vector2.Zero, 52f, Color.White, "");
-        screen.rivalScoreTxt = Label(panel, "RivalScore", new Vector2(115, 0), 64f, GameColors.RivalTeam, "0");
+        // Left of the pause and leave buttons.
+        var bar = MatchBar.Build(hud, new Vector2(412, 1858));
+        screen.matchBar = bar;
+        screen.myScoreTxt = bar.myScoreTxt;
+        screen.timeTxt = bar.timeTxt;
+        screen.rivalScoreTxt = bar.rivalScoreTxt;
 
         screen.pauseBtn = RoundButton(hud, "PauseBtn", PauseButtonSprite, new Vector2(870, 1862), "II");
         screen.leaveBtn = RoundButton(hud, "LeaveBtn", LeaveButtonSprite, new Vector2(990, 1862), "X");

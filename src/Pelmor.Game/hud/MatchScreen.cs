@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pelmor.Game.Match;
 using Pelmor.Game.Net;
+using Pelmor.Game.Services;
 using Pelmor.Game.Shell;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Physics;
@@ -24,6 +25,8 @@ public sealed partial class MatchScreen : BaseScreen
     public Text myScoreTxt { get; private set; } = null!;
     public Text rivalScoreTxt { get; private set; } = null!;
     public Text timeTxt { get; private set; } = null!;
+    /// <summary>Names, jerseys, scores and the clock across the top.</summary>
+    public MatchBar matchBar { get; private set; } = null!;
     public Button leaveBtn { get; private set; } = null!;
     public Button pauseBtn { get; private set; } = null!;
     public Node playersContainer { get; private set; } = null!;
@@ -75,6 +78,7 @@ public sealed partial class MatchScreen : BaseScreen
         var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + stadAssetName);
         stadImg.Sprite = sprite;
         stadImg.Color = sprite != null ? Color.White : GrassColor;
+        if (_match != null) matchBar.showTeams(_match.getMyTeam().info, _match.getMyRival().info);
         updateScoreInfo();
     }
 
@@ -92,7 +96,7 @@ public sealed partial class MatchScreen : BaseScreen
         var seconds = (int)_match.remainingTime;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timeTxt.Value = NumberText(seconds);
+        matchBar.showSeconds(seconds, NumberText(seconds));
     }
 
     public void updateScoreInfo()
@@ -121,7 +125,7 @@ public sealed partial class MatchScreen : BaseScreen
             case MatchStateEnum.OVER:
                 showResult();
                 _shownSeconds = 0;
-                timeTxt.Value = "0";
+                matchBar.showSeconds(0, "0");
                 break;
         }
     }
@@ -145,13 +149,28 @@ public sealed partial class MatchScreen : BaseScreen
 
     public override bool onBackPressed()
     {
+        // Over: nothing is left to ask about; back is the end panel's way home.
+        if (_shownResult is { ActiveSelf: true } shown)
+        {
+            if (shown == cupWinPanel.Node) cupWinPanel.leaveBtn.Click();
+            else leaveFinishedMatch();
+            return true;
+        }
         onLeaveClicked();
         return true;
+    }
+
+    private void leaveFinishedMatch()
+    {
+        Log.Debug("MatchScreen back on the result");
+        NetManager.instance?.dropConnAndDestroyMatch();
+        if (!ScreenManager.showScreen(ScreenPath.Main)) Scene.Services.Device.Quit();
     }
 
     private void onLeaveClicked()
     {
         Log.Debug("MatchScreen button leave");
+        AnalyticsManager.ScreenButtonLog("leave");
         var singleUser = NetManager.instance?.isSingleUser ?? true;
         if (singleUser) Time.TimeScale = 0f;
         if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
@@ -175,6 +194,7 @@ public sealed partial class MatchScreen : BaseScreen
     private void onPauseClicked()
     {
         Log.Debug("MatchScreen button pause");
+        AnalyticsManager.ScreenButtonLog("pause");
         Time.TimeScale = 0f;
         if (BasePopup.createPopup(PopupPath.Alert) is not AlertPopup alert)
         {
@@ -185,7 +205,13 @@ public sealed partial class MatchScreen : BaseScreen
         alert.closeBtn.Node.SetActive(false);
         alert.descTxt.Value = MatchText.translate("PAUSED");
         AlertPopup.relabel(alert.okBtn, "RESUME");
-        alert.okBtn.OnClick += () => Time.TimeScale = 1f;
+        alert.okBtn.OnClick += () =>
+        {
+            Log.Debug("MatchScreen resume");
+            Time.TimeScale = 1f;
+        };
+        // Back resumes, as the only button does.
+        alert.backBtn = alert.okBtn;
     }
 
     protected override void OnDestroy()

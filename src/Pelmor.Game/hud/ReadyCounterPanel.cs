@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pelmor.Game.Match;
 using Pelmor.Game.Net;
+using Pelmor.Game.Shell;
 using Pelmor.Game.Services;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.Tweening;
@@ -28,6 +29,9 @@ public sealed class ReadyCounterPanel : Component
     public Node? goalAnimator;
     /// <summary>The rival's talk bubble, shown in online matches only.</summary>
     public TalkBubble? talkBubble;
+    /// <summary>Under "GOAL!": the name of the team that scored, in its colour.</summary>
+    public Text? scorerTxt;
+    public Confetti? confetti;
 
     private Node _rectTrans = null!;
     private Tween? _counterTween;
@@ -59,7 +63,7 @@ public sealed class ReadyCounterPanel : Component
                 myScoreTxt.Value = match.getScore(myIsA).ToString(CultureInfo.InvariantCulture);
                 rivalScoreTxt.Value = match.getScore(!myIsA).ToString(CultureInfo.InvariantCulture);
             }
-            playGoalAnimation();
+            playGoalAnimation(match);
         }
         else
         {
@@ -103,8 +107,20 @@ public sealed class ReadyCounterPanel : Component
             .OnComplete(() => Node.SetActive(false));
     }
 
-    private void playGoalAnimation()
+    private void playGoalAnimation(Match.Match? match)
     {
+        if (match != null)
+        {
+            // The side that conceded kicks off next.
+            var scorer = match.starterIsTeamA ? match.teamB : match.teamA;
+            var mine = scorer == match.getMyTeam();
+            if (scorerTxt != null)
+            {
+                scorerTxt.Value = scorer.info.teamName;
+                scorerTxt.Color = MatchBar.Side(mine);
+            }
+            confetti?.burst(MatchBar.Side(mine), UiColors.White);
+        }
         if (goalAnimator == null) return;
         goalAnimator.SetActive(true);
         goalAnimator.LocalScale = new Vector2(0.3f, 0.3f);

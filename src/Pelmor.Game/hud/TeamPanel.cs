@@ -7,11 +7,12 @@ using Pelmor.Platform.UI;
 
 namespace Pelmor.Game.Hud;
 
-/// <summary>One side on the result panel: its photo, its score and a crown for the winner.</summary>
+/// <summary>One side on the result panel: its photo, its name, its score and a crown for the winner.</summary>
 public sealed class TeamPanel : Component
 {
     public Photo photo = null!;
     public Text scoreTxt = null!;
+    public Text? nameTxt;
     public Node winnerIndicator = null!;
     /// <summary>The side's talk bubble, where the match has one.</summary>
     public Node? talkBubble;
@@ -24,6 +25,7 @@ public sealed class TeamPanel : Component
         else if (net?.isSingleUser ?? true) photo.loadFromResources("bots/" + info.photoUrl);
         else photo.loadFromWeb(info.photoUrl);
 
+        if (nameTxt != null) nameTxt.Value = info.teamName;
         var match = net?.match;
         scoreTxt.Value = (match?.getScore(team.isTeamA) ?? 0).ToString(CultureInfo.InvariantCulture);
         winnerIndicator.SetActive(winnerTeam == team);

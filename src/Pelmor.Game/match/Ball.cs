@@ -122,7 +122,45 @@ public sealed class Ball : Component
         if (_pitch == null) return;
         Node.LocalPosition = _pos.interpolated(Time);
         RollingLook(Time.DeltaTime);
+        LiftLook(Time.DeltaTime);
         UpdateTrail();
+    }
+
+    /// <summary>Highest a strong shot rises, in layout units of drawn height.</summary>
+    public const float ShotLift = 34f;
+    private Node? _shadow;
+    private Vector2? _liftFrom;
+    private float _lift;
+
+    /// <summary>How high the ball is drawn above the grass (a look only).</summary>
+    public float lift => _lift;
+
+    /// <summary>
+    /// A strong shot rises in an arc from where it was struck to its target and the shadow stays on
+    /// the grass below it; in the net, or once it is picked up, the ball drops back down.
+    /// </summary>
+    private void LiftLook(float dt)
+    {
+        if (sphere == null) return;
+        var height = 0f;
+        if (owner == null && isMoving && !isSimulated && speed > TrailSpeed && _targetSpot != null)
+        {
+            _liftFrom ??= Node.LocalPosition;
+            var total = Vector2.Distance(_liftFrom.Value, _targetSpot.position);
+            var done = Vector2.Distance(_liftFrom.Value, Node.LocalPosition);
+            var p = total > 1f ? Math.Clamp(done / total, 0f, 1f) : 1f;
+            height = 4f * p * (1f - p) * ShotLift;
+        }
+        else _liftFrom = null;
+        // Rising follows the arc; falling takes a moment, so a shot that ends in the net drops into it.
+        _lift = height >= _lift ? height : _lift + (height - _lift) * Math.Min(1f, dt * 10f);
+        sphere.LocalPosition = new Vector2(0, _lift);
+        var grow = 1f + _lift / 110f;
+        sphere.LocalScale = new Vector2(grow, grow);
+        if (_shadow == null) return;
+        _shadow.LocalPosition = new Vector2(4 + _lift * 0.3f, -14 - _lift * 0.15f);
+        var shrink = 1f - _lift / 120f;
+        _shadow.LocalScale = new Vector2(shrink, shrink);
     }
 
     private void ReadPhysics()
@@ -337,6 +375,7 @@ public sealed class Ball : Component
 
         var ball = node.AddComponent<Ball>();
         ball.sphere = sphere;
+        ball._shadow = shadow;
         ball._trailEffect = trail;
         ball._dustParticle = dust;
         ball._shootParticle = shot;

@@ -79,6 +79,7 @@ public sealed partial class Player
 
         var from = _ball.currSpot ?? currSpot;
         _ball.changeOwner(null, from, target, 0, false);
+        KickLook();
         MatchSounds.play(MatchSounds.Pass);
     }
 
@@ -133,6 +134,7 @@ public sealed partial class Player
         _ball.updateTrailerColor();
         _ball.passTarget = null;
         _ball.changeOwner(null, _ball.currSpot ?? currSpot, spot, 0, false);
+        KickLook();
         MatchSounds.play(MatchSounds.Pass);
     }
 

@@ -28,6 +28,7 @@ public sealed partial class Player
 
     private Image? _token;
     private Image? _jersey;
+    private PlayerLook? _look;
     private Node? _gloves;
     private Node? _ownerIndicator;
     private Node? _hitEffect;
@@ -58,6 +59,10 @@ public sealed partial class Player
     public string shownStat => _shownStat;
     public bool isOwnerIndicatorShown => _ownerIndicator is { ActiveSelf: true };
     public Color tokenColor => _token?.Color ?? Color.White;
+    public PlayerLook? look => _look;
+
+    /// <summary>A pass swings a boot as a shot does, without the shot's pulse.</summary>
+    private void KickLook() => _look?.kick();
 
     /// <summary>Once a physics step: status label, marking line, frozen look and stacked-player fading.</summary>
     public void displayUpdate()
@@ -89,7 +94,24 @@ public sealed partial class Player
         if (!team.isMyTeam || str == _shownStat || !IsShowingTexts()) return;
         _shownStat = str;
         if (_statText != null) _statText.Value = str;
-        PopUp(_statBar);
+        FadePill(_statBar);
+    }
+
+    /// <summary>
+    /// The status pill fades in (or, already showing, dips and comes back with the new word) and
+    /// fades out two seconds later: a change of state reads as a change of word, not a box popping.
+    /// </summary>
+    private void FadePill(Node? pill)
+    {
+        if (pill == null) return;
+        var tweens = Scene.Tweens;
+        var showing = pill.ActiveSelf && pill.Alpha > 0.05f;
+        tweens.KillTarget(pill);
+        pill.SetActive(true);
+        pill.LocalScale = Vector2.One;
+        pill.Alpha = showing ? 0.45f : 0f;
+        tweens.Fade(pill, 1f, showing ? 0.18f : 0.25f)
+            .OnComplete(() => tweens.Fade(pill, 0f, 0.4f).SetDelay(2f).OnComplete(() => pill.SetActive(false)));
     }
 
     /// <summary>Pops the talk bubble up with a text for two seconds (the user's players only).</summary>
@@ -122,6 +144,7 @@ public sealed partial class Player
     private void PlayAnimation(string name)
     {
         if (!_initialised) return;
+        if (name == ShootAnim) _look?.kick();
         _animTween?.Kill();
         var pulse = name == ShootAnim ? 1.18f : name == BallCaptureAnim ? 1.1f : 0.9f;
         Node.LocalScale = new Vector2(pulse, pulse);
@@ -175,12 +198,15 @@ public sealed partial class Player
         }
         if (_jersey != null)
         {
-            var sprite = resources.LoadSprite(JerseyFolder + MatchItems.jerseyAssetName(team.info.jerseyId));
+            var teamAJersey = team.isTeamA || rivalTeam == null ? team.info.jerseyId : rivalTeam.info.jerseyId;
+            var jerseyId = MatchItems.shownJerseyId(team.isTeamA, team.info.jerseyId, teamAJersey);
+            var sprite = resources.LoadSprite(JerseyFolder + MatchItems.jerseyAssetName(jerseyId));
             _jersey.Sprite = sprite;
             // Without the picture the jersey is a disc in the team's colour.
             _jersey.Color = sprite != null ? Color.White : clr;
         }
         if (_gloves != null) _gloves.SetActive(false);
+        _look?.dress(this, clr);
 
         var screen = BaseScreen.currentScreen as MatchScreen;
         if (team.isMyTeam && screen?.pathLayer != null)
@@ -212,6 +238,9 @@ public sealed partial class Player
         var hit = Part(node, "HitEffect", 128, HitEffectSprite, new Color(1f, 0.95f, 0.6f, 0.9f));
         hit.SetActive(false);
         var jersey = Part(node, "Jersey", 60, null, Color.White);
+        // The footballer stands on the token, which stays as the team's ring on the grass.
+        jersey.SetActive(false);
+        var look = PlayerLook.Build(node);
         var gloves = Part(node, "Gloves", 40, GlovesSprite, new Color(0.2f, 0.85f, 0.3f));
         gloves.LocalPosition = new Vector2(30, -30);
         var direction = Part(node, "Direction", 24, DirectionSprite, new Color(1f, 1f, 1f, 0.85f));
@@ -225,19 +254,22 @@ public sealed partial class Player
         mark.DotSpacing = 18f;
         markNode.SetActive(false);
 
+        // A small pill over the head with the player's current state.
         var stat = node.AddChild("StatBar");
-        stat.LocalPosition = new Vector2(0, 78);
-        stat.Size = new Vector2(190, 44);
+        stat.LocalPosition = new Vector2(0, 74);
+        stat.Size = new Vector2(176, 40);
         var statBg = stat.AddComponent<Image>();
         statBg.Shape = ImageShape.RoundedRectangle;
-        statBg.Color = new Color(0, 0, 0, 0.55f);
+        statBg.CornerRadius = 20f;
+        statBg.Color = new Color(0.04f, 0.09f, 0.2f, 0.78f);
         statBg.RaycastTarget = false;
         var statText = stat.AddChild("Text");
-        statText.Size = stat.Size;
+        statText.Size = stat.Size - new Vector2(16, 4);
         var statLabel = statText.AddComponent<Text>();
-        statLabel.FontSize = 28f;
-        statLabel.Color = Color.White;
-        stat.LocalScale = Vector2.Zero;
+        statLabel.FontSize = 26f;
+        statLabel.Bold = true;
+        statLabel.Color = new Color(0.93f, 0.95f, 0.98f);
+        stat.Alpha = 0f;
         stat.SetActive(false);
 
         var bubble = node.AddChild("Bubble");
@@ -260,6 +292,7 @@ public sealed partial class Player
         node.AddComponent<StateMachine>();
         player._token = token;
         player._jersey = jersey.GetComponent<Image>();
+        player._look = look;
         player._gloves = gloves;
         player._direction = direction;
         player._ownerIndicator = indicator;

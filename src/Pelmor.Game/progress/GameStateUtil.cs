@@ -32,6 +32,7 @@ public static class GameStateUtil
     public static bool loadGameState()
     {
         Log.Debug("GameStateUtil loadGameState");
+        damagedSave = null;
         var path = Config.GameSavePath;
         if (!File.Exists(path))
         {
@@ -44,14 +45,18 @@ public static class GameStateUtil
         try
         {
             var pureJson = cipherSettings.Decrypt(File.ReadAllText(path));
-            owner.gameState = GameStateJson.GameStateFromJson(pureJson);
+            var loaded = GameStateJson.GameStateFromJson(pureJson);
+            SavedValueLimits.apply(loaded);
+            owner.gameState = loaded;
             Log.Debug("GameStateUtil loadGameState pureJson: " + pureJson);
         }
         catch (Exception e)
         {
             Log.Error("GameStateUtil loadGameState Error: " + e.Message);
-            // The file stays as it is for support to look at; the game holds a fresh state
-            // meanwhile so nothing reading it trips, and start-up stops at the alert.
+            // The damaged file moves aside, kept for support, so the next start does not trip on
+            // it again; the game holds a fresh state meanwhile and start-up waits at the alert,
+            // which starts afresh or mails the damaged text to support.
+            damagedSave = keepDamagedSave(path);
             owner.gameState = new GameState();
             CupManager.instance.loadOrCreateCups();
             owner.showLoadFailedAlert();
@@ -70,6 +75,34 @@ public static class GameStateUtil
         Log.Debug("GameStateUtil loadGameState completed");
         CupManager.instance.loadOrCreateCups();
         return true;
+    }
+
+    /// <summary>The save file that could not be read at start-up, moved aside; null when it loaded.</summary>
+    public static DamagedSave? damagedSave { get; private set; }
+
+    /// <summary>Where a damaged save was moved, and its text for the support mail (null when unreadable).</summary>
+    public sealed record DamagedSave(string keptAt, string? text);
+
+    public const string DamagedSaveSuffix = ".damaged";
+
+    private static DamagedSave? keepDamagedSave(string path)
+    {
+        string? text = null;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) { Log.Error("GameStateUtil keepDamagedSave cannot read it: " + e.Message); }
+        var keptAt = path + DamagedSaveSuffix;
+        for (var n = 2; File.Exists(keptAt); n++) keptAt = path + DamagedSaveSuffix + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, keptAt);
+            Log.Warning("GameStateUtil loadGameState the damaged save is kept as " + Path.GetFileName(keptAt));
+            return new DamagedSave(keptAt, text);
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameStateUtil keepDamagedSave cannot move it aside: " + e.Message);
+            return new DamagedSave(path, text);
+        }
     }
 
     /// <summary>Writes the live state to the save file; a failure is logged and the game goes on.</summary>

@@ -19,6 +19,9 @@ public static partial class ConsoleSystemPage
     public static IReadOnlyList<Entry> Entries(DeviceFacts facts)
     {
         var inv = CultureInfo.InvariantCulture;
+        var g = facts.GraphicsDetails;
+        string Known(string? value) => string.IsNullOrEmpty(value) ? Unknown : value;
+        string Flag(bool? value) => value is bool b ? (b ? "True" : "False") : Unknown;
         return
         [
             Of("deviceModel", facts.Model),
@@ -30,19 +33,20 @@ public static partial class ConsoleSystemPage
             Of("currentResolution", facts.ScreenWidth.ToString(inv) + " x " + facts.ScreenHeight.ToString(inv)),
             Of("systemMemorySize", facts.MemoryMb.ToString(inv)),
             Of("graphicsDeviceName", facts.Graphics),
-            Of("graphicsDeviceType", Unknown),
-            Of("graphicsDeviceVendor", Unknown),
-            Of("graphicsDeviceVersion", Unknown),
-            Of("graphicsMemorySize", Unknown),
-            Of("graphicsMultiThreaded", Unknown),
-            Of("graphicsShaderLevel", Unknown),
-            Of("maxTextureSize", Unknown),
-            Of("npotSupport", Unknown),
+            Of("graphicsDeviceType", Known(g?.Type)),
+            Of("graphicsDeviceVendor", Known(g?.Vendor)),
+            Of("graphicsDeviceVersion", Known(g?.Version)),
+            Of("graphicsMemorySize", Known(g?.MemoryMb?.ToString(inv))),
+            Of("graphicsMultiThreaded", Flag(g?.MultiThreaded)),
+            Of("graphicsShaderLevel", Known(g?.ShaderLevel?.ToString(inv))),
+            // The same figure as the crash reports' device line.
+            Of("maxTextureSize", Shell.DeviceInfoText.maxTextureSize(facts).ToString(inv)),
+            Of("npotSupport", Known(g?.NpotSupport)),
             Of("processorCount", facts.ProcessorCount.ToString(inv)),
             Of("processorType", facts.Processor),
-            Of("supportsImageEffects", Unknown),
-            Of("supportsInstancing", Unknown),
-            Of("supportsShadows", Unknown),
+            Of("supportsImageEffects", Flag(g?.ImageEffects)),
+            Of("supportsInstancing", Flag(g?.Instancing)),
+            Of("supportsShadows", Flag(g?.Shadows)),
         ];
     }
 

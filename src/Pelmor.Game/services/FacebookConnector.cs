@@ -204,7 +204,8 @@ public sealed class FacebookConnector
                 _game?.showAlert(ShareNeedsConnection);
                 return;
             }
-            _social.FeedShare(new SocialShareContent(shareLink(shareType)), onShareResultHandler);
+            var (title, text) = _game?.shareTexts(shareType) ?? ("", "");
+            _social.FeedShare(new SocialShareContent(shareLink(shareType), LinkName: title, Description: text), onShareResultHandler);
         });
     }
 

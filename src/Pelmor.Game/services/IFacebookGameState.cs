@@ -36,6 +36,9 @@ public interface IFacebookGameState
     /// <summary>ExtensionMethods.ToShortPersonName.</summary>
     string toShortPersonName(string name);
 
+    /// <summary>The texts of a share's result page: its title (the team) and its line (the record).</summary>
+    (string title, string text) shareTexts(int shareType);
+
     /// <summary>ExtensionMethods.ConvertToUnixTimestamp of the local time now.</summary>
     double nowUnixTimestamp();
 }

@@ -28,6 +28,10 @@ public abstract class BaseScreen : Component
     [ThreadStatic] private static Node? _mainCanvas;
     [ThreadStatic] private static Node? _transEffect;
     [ThreadStatic] private static Node? _background;
+    // Screens left by changes whose cover has not yet slid in; the next swap destroys them all.
+    [ThreadStatic] private static List<BaseScreen>? _leaving;
+
+    private static List<BaseScreen> leaving => _leaving ??= new List<BaseScreen>();
 
     /// <summary>The screen on display; a screen of a scene that is gone does not count.</summary>
     public static BaseScreen? currentScreen
@@ -101,6 +105,9 @@ public abstract class BaseScreen : Component
         if (currentScreen != null && currentScreen != this)
         {
             InputBlock.Set(mainCanvas, true);
+            // The screen being left is fixed now: a second change that starts under the cover
+            // (a double refresh) must not leave this one alive behind the new one.
+            leaving.Add(currentScreen);
             prevScreen = currentScreen;
             currentScreen = this;
             var cover = transEffect;
@@ -111,7 +118,11 @@ public abstract class BaseScreen : Component
             }
             else
             {
-                cover.LocalPosition = new Vector2(CoverOffset, 0);
+                // A change already under way hands its cover over to this one: its own swap
+                // and unblocking never run, and this swap removes every screen left meanwhile.
+                var underWay = cover.ActiveSelf;
+                Scene.Tweens.KillTarget(cover);
+                if (!underWay) cover.LocalPosition = new Vector2(CoverOffset, 0);
                 cover.SetActive(true);
                 // Real time: a frozen match (time scale 0) must never stall the menus.
                 Scene.Tweens.Move(cover, new Vector2(0, 0), CoverInSeconds).SetUnscaled().OnComplete(() =>
@@ -136,8 +147,9 @@ public abstract class BaseScreen : Component
 
     private void FinishSwap()
     {
-        var old = prevScreen;
-        if (old != null && old != this && !old.IsDestroyed) old.Node.Destroy();
+        foreach (var old in leaving)
+            if (old != this && !old.IsDestroyed) old.Node.Destroy();
+        leaving.Clear();
         if (!IsDestroyed) Node.LocalPosition = Vector2.Zero;
     }
 
@@ -170,6 +182,7 @@ public abstract class BaseScreen : Component
     internal static void reset()
     {
         _currentScreen = _prevScreen = null;
+        _leaving?.Clear();
         _container = _mainCanvas = _transEffect = _background = null;
     }
 }

@@ -40,5 +40,14 @@ public sealed class FacebookGameState : IFacebookGameState
 
     public string toShortPersonName(string name) => (name ?? "").ToShortPersonName();
 
+    public (string title, string text) shareTexts(int shareType)
+    {
+        var state = _manager.gameState;
+        var team = state.teamInfo;
+        var wins = (state.onlineWins + state.offlineWins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var text = shareType == 0 ? "SHARE_PAGE_VICTORY".Translate(team.teamName, wins) : "SHARE_PAGE_ITEM".Translate(team.managerName);
+        return (team.teamName, text);
+    }
+
     public double nowUnixTimestamp() => DateTime.Now.ConvertToUnixTimestamp();
 }

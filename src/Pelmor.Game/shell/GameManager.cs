@@ -118,16 +118,45 @@ public sealed class GameManager : Component, IGameStateOwner
 
         GameStateUtil.owner = this;
         if (!GameStateUtil.loadGameState()) return;
+        startMenus();
+    }
 
+    /// <summary>The rest of start-up once a state is in place: language, sound, items, the main screen.</summary>
+    private void startMenus()
+    {
+        if (isStarted) return;
         LocalizationManager.instance.changeLocalAtStart(gameState.sysLang, Scene.Services.Device.SystemLanguage);
         // The talk phrases keep the language of start-up.
         Hud.TalkBubble.init();
         initAudio();
         StoreManager.instance.init();
 
-        BaseScreen.createScreen(ScreenPath.Main)?.show();
         isStarted = true;
+        if (options.StartMatch)
+        {
+            startMatchAtOnce();
+            return;
+        }
+        BaseScreen.createScreen(ScreenPath.Main)?.show();
         _drawnAtMainShown = Scene.FramesDrawn;
+    }
+
+    /// <summary>
+    /// The saved team against a roster bot of the level asked for, set up as the lobby's computer
+    /// match is, without the lobby; leaving it leads to the main screen.
+    /// </summary>
+    private void startMatchAtOnce()
+    {
+        var net = Net.NetManager.instance;
+        if (net == null)
+        {
+            Log.Error("GameManager startMatchAtOnce:: no NetManager in the scene");
+            return;
+        }
+        var bot = BotTeamFactory.getBotTeam(Scene, MatchBoot.parseLevel(options.BotLevel));
+        Log.Debug("GameManager startMatchAtOnce against " + bot.teamInfo.teamName);
+        net.StartLocalServer();
+        net.readyMatch(bot.teamInfo, bot.aiSettings, 0f);
     }
 
     /// <summary>The backend, social and crash clients: our server's when an address was given, the local ones otherwise.</summary>
@@ -137,7 +166,8 @@ public sealed class GameManager : Component, IGameStateOwner
         if (connector == null) return;
         try
         {
-            connector.clients ??= BackendClients.Create(options.ServerUrl, Scene.Services.Data, Scene.Post, waitForServer: options.WaitForServer);
+            connector.clients ??= BackendClients.Create(options.ServerUrl, Scene.Services.Data, Scene.Post, Scene.Services.Device,
+                OidcSettings.FromEnvironment(), options.WaitForServer);
         }
         catch (Exception e)
         {
@@ -238,14 +268,33 @@ public sealed class GameManager : Component, IGameStateOwner
         if (!device.OpenUrl(StoreLink)) device.OpenUrl(StoreWebLink);
     }
 
+    /// <summary>
+    /// The save would not load (it is kept aside): start afresh, or mail the damaged file to
+    /// support first. Only these two lead on; the alert comes back after the mail.
+    /// </summary>
     public void showLoadFailedAlert()
     {
         var alert = AlertPopup.create();
         if (alert == null) return;
-        alert.show(AlertType.OKBtn, true);
-        alert.setDesc("PROBLEM_OCCURED_RESTART".Translate());
-        alert.okBtn.Node.SetActive(false);
+        alert.show(AlertType.YesNoBtn, true);
+        alert.setDesc("SAVE_DAMAGED".Translate());
+        AlertPopup.relabel(alert.yesBtn, "START_AFRESH");
+        AlertPopup.relabel(alert.noBtn, "WRITE_TO_SUPPORT");
         alert.closeBtn.Node.SetActive(false);
+        alert.yesBtn.OnClick += () =>
+        {
+            Log.Debug("GameManager showLoadFailedAlert start afresh");
+            startMenus();
+        };
+        alert.noBtn.OnClick += () =>
+        {
+            Log.Debug("GameManager showLoadFailedAlert write to support");
+            var damaged = GameStateUtil.damagedSave?.text ?? "";
+            var outcome = SupportMail.send(Scene.Services.Device, SettingsPopup.signedInUserId(), damaged);
+            showLoadFailedAlert();
+            if (outcome != SupportMail.Outcome.Opened)
+                showAlert((outcome == SupportMail.Outcome.Copied ? "SUPPORT_COPIED" : "SUPPORT_WRITE_TO").Translate(SupportMail.address));
+        };
     }
 
     public void showAlert(string message)

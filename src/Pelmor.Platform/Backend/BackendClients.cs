@@ -1,3 +1,4 @@
+using Pelmor.Platform.Device;
 using Pelmor.Platform.Storage;
 
 namespace Pelmor.Platform.Backend;
@@ -9,9 +10,11 @@ namespace Pelmor.Platform.Backend;
 public sealed record BackendClients(IBackend Backend, ISocial Social, ICrashLog CrashLog)
 {
     /// <summary>Builds the clients; <paramref name="post"/> queues work for the main thread (scene.Post).</summary>
+    /// <param name="device">Opens the browser and fills the clipboard for the account's sign-in and shares.</param>
+    /// <param name="accounts">The OpenID provider players sign in with; by default our server at <paramref name="serverUrl"/>.</param>
     /// <param name="waitForServer">How long refused connections are retried (a server started beside the game may not listen yet).</param>
-    public static BackendClients Create(string? serverUrl, DataDirectory? data, Action<Action> post, SocialLoginChoice? socialChoice = null,
-        TimeSpan waitForServer = default)
+    public static BackendClients Create(string? serverUrl, DataDirectory? data, Action<Action> post, IDeviceServices? device = null,
+        OidcSettings? accounts = null, TimeSpan waitForServer = default)
     {
         if (string.IsNullOrWhiteSpace(serverUrl) || !Uri.TryCreate(serverUrl.TrimEnd('/') + "/", UriKind.Absolute, out var baseUrl)
             || baseUrl.Scheme is not ("http" or "https"))
@@ -19,7 +22,9 @@ public sealed record BackendClients(IBackend Backend, ISocial Social, ICrashLog 
         var client = ServerHttp.CreateClient();
         var http = new ServerHttp(baseUrl, client) { StartingUntil = DateTime.UtcNow + waitForServer };
         var backend = new HttpBackend(http, data, post);
-        return new BackendClients(backend, new HttpSocial(http, data, post, socialChoice), new HttpCrashLog(http, () => backend.SessionToken));
+        var social = new OidcSocial(accounts ?? new OidcSettings(baseUrl.AbsoluteUri.TrimEnd('/'), OidcSettings.DefaultClientId), data,
+            url => device?.OpenUrl(url) ?? false, text => device?.SetClipboard(text) ?? false, post, new ShareClient(http));
+        return new BackendClients(backend, social, new HttpCrashLog(http, () => backend.SessionToken));
     }
 
     public static BackendClients Local(DataDirectory? data, Action<Action> post) =>

@@ -6,7 +6,19 @@ namespace Pelmor.Platform.Device;
 /// <summary>Facts about the machine, for reports and the debug console.</summary>
 public sealed record DeviceFacts(
     string Model, string Name, string Type, string UniqueId, string OperatingSystem,
-    int ScreenWidth, int ScreenHeight, long MemoryMb, string Graphics, string Processor, int ProcessorCount);
+    int ScreenWidth, int ScreenHeight, long MemoryMb, string Graphics, string Processor, int ProcessorCount)
+{
+    /// <summary>What the window's graphics driver says of itself; null where nothing is drawn.</summary>
+    public GraphicsFacts? GraphicsDetails { get; init; }
+}
+
+/// <summary>
+/// The graphics facts testers ask about. Null or empty means the driver does not say; the
+/// booleans are what our renderer uses, not what the card could do.
+/// </summary>
+public sealed record GraphicsFacts(
+    string Type, string Vendor, string Version, long? MemoryMb, bool MultiThreaded, int? ShaderLevel,
+    int MaxTextureSize, string NpotSupport, bool ImageEffects, bool Instancing, bool Shadows);
 
 /// <summary>What the host does for the game outside the scene.</summary>
 public interface IDeviceServices

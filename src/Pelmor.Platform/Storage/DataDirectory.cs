@@ -40,6 +40,9 @@ public sealed class DataDirectory
         }
     }
 
+    /// <summary>Removes what writes cut short by a killed process left behind; see <see cref="AtomicFile.RemoveStaleTemporaryFiles"/>.</summary>
+    public int RemoveStaleTemporaryFiles() => AtomicFile.RemoveStaleTemporaryFiles(Path);
+
     /// <summary>The full path of a file in the folder.</summary>
     public string FilePath(string name)
     {

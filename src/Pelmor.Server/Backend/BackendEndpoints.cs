@@ -73,6 +73,7 @@ public static partial class BackendEndpoints
             var rows = new List<(string, string)>(body.Events.Count);
             foreach (var e in body.Events)
             {
+                if (e == null) return ApiResults.BadRequest("every event is an object");
                 var why = ValidateEvent(e, out var paramsJson);
                 if (why != null) return ApiResults.BadRequest(why);
                 rows.Add((e.Name, paramsJson));
@@ -104,6 +105,7 @@ public static partial class BackendEndpoints
             var lines = body!.Lines ?? [];
             var keys = body.Keys ?? new Dictionary<string, string>();
             if (lines.Count > MaxCrashLines || keys.Count > 64) return ApiResults.BadRequest("too many lines or keys");
+            if (lines.Any(l => l == null) || keys.Values.Any(v => v == null)) return ApiResults.BadRequest("lines and key values are texts");
             var claimed = string.IsNullOrEmpty(body.UserId) ? null : body.UserId;
             if (claimed != null && !UidPattern().IsMatch(claimed)) return ApiResults.BadRequest("bad user id");
             var verified = caller != null && (claimed == null || claimed == caller);

@@ -1,6 +1,8 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Pelmor.Server.Accounts;
 using Pelmor.Server.Backend;
 using Pelmor.Server.Cluster;
 using Pelmor.Server.Companion;
@@ -8,6 +10,7 @@ using Pelmor.Server.Diagnostics;
 using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 using Pelmor.Server.Relay;
+using Pelmor.Server.Sharing;
 using Pelmor.Server.Social;
 using Pelmor.Server.Storage;
 using Pelmor.Server.Tokens;
@@ -26,10 +29,13 @@ public sealed class PelmorServer : IAsyncDisposable
     private readonly RelayClusterLink _link;
     private readonly ServerStore _store;
     private readonly RefusalTally _rateLimited;
+    private readonly RefusalTally _brokenBodies;
     private bool _disposed;
 
-    private PelmorServer(WebApplication app, RelayServer relay, RelayClusterLink link, ServerStore store, ServerOptions options, RefusalTally rateLimited)
+    private PelmorServer(WebApplication app, RelayServer relay, RelayClusterLink link, ServerStore store, ServerOptions options,
+        RefusalTally rateLimited, RefusalTally brokenBodies)
     {
+        _brokenBodies = brokenBodies;
         _app = app;
         _relay = relay;
         _link = link;
@@ -56,6 +62,7 @@ public sealed class PelmorServer : IAsyncDisposable
         var options = new ServerOptions();
         builder.Configuration.GetSection(ServerOptions.Section).Bind(options);
         configure?.Invoke(options);
+        await RelayAddressCheck.EnsureUsableAsync(options);
 
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o =>
@@ -73,13 +80,18 @@ public sealed class PelmorServer : IAsyncDisposable
         {
             k.Listen(bind, options.HttpPort);
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // A client that trickles its request holds a connection; past these it is cut off.
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinBodyBytesPerSecond, TimeSpan.FromSeconds(options.SlowBodyGraceSeconds));
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.RequestHeadersTimeoutSeconds);
             k.AddServerHeader = false;
         });
 
         RefusalTally? rateLimited = null;
         RateLimits.Add(builder.Services, options.RateLimits, () => rateLimited!);
 
-        var signer = AccessTokenSigner.FromSettings(options.TokenKey, options.PreviousTokenKey);
+        AccessTokenSigner signer;
+        try { signer = AccessTokenSigner.FromSettings(options.TokenKey, options.PreviousTokenKey); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { throw new ServerOptionsException(e.Message); }
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(signer);
         builder.Services.AddSingleton<Matchmaker>();
@@ -91,14 +103,20 @@ public sealed class PelmorServer : IAsyncDisposable
         store.Initialise();
         await DemoProfiles.SeedAsync(store);
 
+        AccountsModule.AddServices(builder.Services, options);
+        SharingModule.AddServices(builder.Services, options);
         var app = builder.Build();
         if (options.Clustered) await OrleansSchema.EnsureAsync(options.PostgresConnection, app.Logger);
+        await AccountsModule.PrepareAsync(app.Services);
+        await SharingModule.PrepareAsync(app.Services);
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
-        rateLimited = new RefusalTally(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        rateLimited = new RefusalTally(loggers.CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
+        var brokenBodies = new RefusalTally(loggers.CreateLogger(typeof(BrokenBodyGuard).FullName!), "request body check", reportPeriod);
         var link = app.Services.GetRequiredService<RelayClusterLink>();
         var relay = new RelayServer(options.RelayShards, signer, link, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs);
-        var server = new PelmorServer(app, relay, link, store, options, rateLimited);
+            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs, reportPeriod);
+        var server = new PelmorServer(app, relay, link, store, options, rateLimited, brokenBodies);
 
         var auth = new UserAuth(store);
         var configFile = Path.Combine(options.DataDir, RemoteConfigSource.FileName);
@@ -107,8 +125,12 @@ public sealed class PelmorServer : IAsyncDisposable
         if (options.Clustered && File.Exists(configFile))
             app.Logger.LogWarning("remote config file={File} is read by this node only; the nodes of a cluster share the remote_config table", configFile);
 
+        app.UseMiddleware<BrokenBodyGuard>(brokenBodies);
         app.UseRateLimiter();
         app.UseMiddleware<BodyLimitMiddleware>(options.MaxBodyBytes);
+        AccountsModule.UseMiddleware(app);
+        AccountEndpoints.Map(app, options.PublicBaseUrl);
+        SharingModule.Map(app, options.PublicBaseUrl);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);
@@ -127,6 +149,7 @@ public sealed class PelmorServer : IAsyncDisposable
             await link.DisposeAsync();
             relay.Dispose();
             rateLimited.Dispose();
+            brokenBodies.Dispose();
             store.Dispose();
             throw;
         }
@@ -163,6 +186,7 @@ public sealed class PelmorServer : IAsyncDisposable
         _relay.Dispose();
         await _app.StopAsync();
         _rateLimited.Dispose();
+        _brokenBodies.Dispose();
         await _app.DisposeAsync();
         _store.Dispose();
     }

@@ -29,8 +29,15 @@ public sealed class ServerOptions
     /// </summary>
     public string CompanionDir { get; set; } = "";
 
+    /// <summary>Whether the account provider refuses plain http (set it when the server is reached over https).</summary>
+    public bool RequireHttps { get; set; }
+
     public int MaxBodyBytes { get; set; } = 64 * 1024;
     public int MaxRecordBytes { get; set; } = 16 * 1024;
+    /// <summary>A request body slower than this (after the grace) is cut off with 408.</summary>
+    public int MinBodyBytesPerSecond { get; set; } = 240;
+    public int SlowBodyGraceSeconds { get; set; } = 5;
+    public int RequestHeadersTimeoutSeconds { get; set; } = 10;
 
     /// <summary>LiteNetLib managers of the relay, each on its own thread and port (RelayPort, RelayPort + 1, …).</summary>
     public int RelayShards { get; set; } = DefaultRelayShards();

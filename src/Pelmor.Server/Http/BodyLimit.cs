@@ -65,6 +65,11 @@ public static class RequestBody
         {
             throw new TooLargeException();
         }
+        catch (IOException e) when (!ctx.RequestAborted.IsCancellationRequested)
+        {
+            // Kestrel reports some broken framing (a chunk size past 64 bits) as a plain I/O error.
+            throw new BadHttpRequestException("malformed request body", StatusCodes.Status400BadRequest, e);
+        }
         return buffer.ToArray();
     }
 }

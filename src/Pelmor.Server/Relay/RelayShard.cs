@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Pelmor.Protocol;
+using Pelmor.Server.Diagnostics;
 using Pelmor.Server.Tokens;
 
 namespace Pelmor.Server.Relay;
@@ -44,6 +45,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private readonly AccessTokenSigner _signer;
     private readonly IRelaySeatEvents _events;
     private readonly ILogger _log;
+    private readonly RefusalTally _refusals;
     private readonly TimeSpan _tokenLifetime;
     private readonly NetManager _net;
     private readonly Dictionary<ulong, ShardMatch> _matches = new();
@@ -53,8 +55,10 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private long _forwarded;
     private int _carried;
 
-    public RelayShard(uint relayId, byte index, AccessTokenSigner signer, IRelaySeatEvents events, ILogger log, TimeSpan tokenLifetime, int disconnectTimeoutMs)
+    public RelayShard(uint relayId, byte index, AccessTokenSigner signer, IRelaySeatEvents events, ILogger log, RefusalTally refusals,
+        TimeSpan tokenLifetime, int disconnectTimeoutMs)
     {
+        _refusals = refusals;
         _relayId = relayId;
         _index = index;
         _signer = signer;
@@ -161,10 +165,16 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private (RelayRejectReason? Reason, string Why) Check(ReadOnlySpan<byte> data, out ulong networkId, out ushort nodeId)
     {
         var bad = RelayWire.TryReadConnectRequest(data, out networkId, out nodeId, out var token);
-        if (bad != null) return (bad, bad.Value.ToString());
+        if (bad != null) return (bad, bad == RelayRejectReason.VersionMismatch ? nameof(RelayRejectReason.VersionMismatch) : nameof(RelayRejectReason.BadRequest));
         var check = _signer.Verify(token, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), out var claims);
         // A wrong key, another seat, another relay and an expired token get the same answer, so none can be probed.
-        if (check != TokenCheck.Ok) return (RelayRejectReason.BadToken, check.ToString());
+        if (check != TokenCheck.Ok)
+            return (RelayRejectReason.BadToken, check switch
+            {
+                TokenCheck.Expired => nameof(TokenCheck.Expired),
+                TokenCheck.BadSignature => nameof(TokenCheck.BadSignature),
+                _ => nameof(TokenCheck.Malformed),
+            });
         if (claims.NetworkId != networkId || claims.NodeId != nodeId) return (RelayRejectReason.BadToken, "OtherSeat");
         if (claims.RelayId != _relayId || claims.Shard != _index) return (RelayRejectReason.BadToken, "OtherRelay");
         if (_matches.TryGetValue(networkId, out var m))
@@ -181,8 +191,10 @@ public sealed class RelayShard : INetEventListener, IDisposable
         var (reason, why) = Check(request.Data.GetRemainingBytesSpan(), out var networkId, out var nodeId);
         if (reason != null)
         {
-            _log.LogInformation("relay refused endpoint={Endpoint} network={NetworkId} node={NodeId} reason={Reason}", request.RemoteEndPoint, networkId, nodeId, why);
-            request.Reject([(byte)reason.Value]);
+            _refusals.Count(why);
+            // Force: the library keeps no peer for a refused address, so whatever that address sends
+            // next is answered "peer not found" instead of reaching a half-made peer.
+            request.RejectForce([(byte)reason.Value]);
             return;
         }
         var peer = request.Accept();

@@ -119,4 +119,45 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(1, prefs.GetInt("music", 1));
         Assert.Equal(0.5f, prefs.GetFloat("music", 0.5f));
     }
+
+    [Fact]
+    public void OnlyOneHolderOfTheFolderLockAtATime()
+    {
+        _data.EnsureWritable();
+        using (var first = DataDirectoryLock.TryAcquire(_data))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataDirectoryLock.TryAcquire(_data));
+            Assert.Null(DataDirectoryLock.TryAcquire(new DataDirectory(_data.Path + "/.")));
+        }
+        using var again = DataDirectoryLock.TryAcquire(_data);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void StaleTemporaryFilesOfOurNamingAreRemovedAndNothingElse()
+    {
+        _data.WriteAllText("pelmor_savedgamejson.dat", "the save");
+        string[] ours = [".pelmor_savedgamejson.dat.0a1b2c3d.tmp", ".preferences.json.ffffffff.tmp"];
+        string[] others = ["notes.tmp", ".pelmor_savedgamejson.dat.0A1B2C3D.tmp", ".save.dat.123.tmp", ".x.0a1b2c3dd.tmp", "a.0a1b2c3d.tmp"];
+        foreach (var name in ours.Concat(others)) File.WriteAllText(_data.FilePath(name), "x");
+
+        Assert.Equal(ours.Length, _data.RemoveStaleTemporaryFiles());
+
+        var left = Directory.GetFiles(_data.Path).Select(Path.GetFileName).Order();
+        Assert.Equal(others.Append("pelmor_savedgamejson.dat").Order(), left);
+        Assert.Equal("the save", _data.ReadAllText("pelmor_savedgamejson.dat"));
+    }
+
+    [Fact]
+    public void AWriteCutShortLeavesATemporaryFileThatTheCleanUpKnows()
+    {
+        string? temp = null;
+        Assert.Throws<IOException>(() => _data.Write("save.dat", _ =>
+        {
+            temp = Directory.GetFiles(_data.Path).Single();
+            throw new IOException("killed");
+        }));
+        Assert.True(AtomicFile.IsTemporaryName(Path.GetFileName(temp!)));
+    }
 }

@@ -66,7 +66,7 @@ public sealed class GameStateUtilTests
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void UnreadableFileGivesFreshStateAlertAndStaysUntouched(string kind, string content)
+    public void UnreadableFileGivesFreshStateAlertAndIsKeptAside(string kind, string content)
     {
         using var w = new ProgressWorld();
         File.WriteAllText(Config.GameSavePath, content);
@@ -79,7 +79,61 @@ public sealed class GameStateUtilTests
         Assert.Equal(0, w.State.teamInfo.fans);
         Assert.Equal([0, 1, 1001], w.State.inventory);
         Assert.Equal(3, w.State.cupStates.Count);
-        Assert.Equal(before, File.ReadAllBytes(Config.GameSavePath));
+        // Moved beside the save, byte for byte, with its text ready for the support mail; the
+        // next start finds no save and no longer trips on it.
+        var kept = GameStateUtil.damagedSave!;
+        Assert.Equal(Config.GameSavePath + GameStateUtil.DamagedSaveSuffix, kept.keptAt);
+        Assert.Equal(before, File.ReadAllBytes(kept.keptAt));
+        Assert.Equal(content, kept.text);
+        Assert.False(File.Exists(Config.GameSavePath));
+        Assert.True(GameStateUtil.loadGameState());
+    }
+
+    [Fact]
+    public void ASecondDamagedSaveDoesNotReplaceTheFirstOneKept()
+    {
+        using var w = new ProgressWorld();
+        File.WriteAllText(Config.GameSavePath, "first damage");
+        GameStateUtil.loadGameState();
+        File.WriteAllText(Config.GameSavePath, "second damage");
+        GameStateUtil.loadGameState();
+
+        Assert.Equal("first damage", File.ReadAllText(Config.GameSavePath + GameStateUtil.DamagedSaveSuffix));
+        Assert.Equal("second damage", File.ReadAllText(GameStateUtil.damagedSave!.keptAt));
+        Assert.NotEqual(Config.GameSavePath + GameStateUtil.DamagedSaveSuffix, GameStateUtil.damagedSave.keptAt);
+    }
+
+    public static TheoryData<string, Action<GameState>, Action<GameState>> OutOfRangeValues => new()
+    {
+        { "negative fans", s => s.teamInfo.fans = -500, s => Assert.Equal((0, 1, 0), (s.teamInfo.fans, s.teamInfo.level, s.teamInfo.star)) },
+        { "negative level", s => { s.teamInfo.fans = 3000; s.teamInfo.level = -3; }, s => Assert.Equal(6, s.teamInfo.level) },
+        { "huge level", s => s.teamInfo.level = int.MaxValue, s => Assert.Equal(1, s.teamInfo.level) },
+        { "level kept when reachable", s => s.teamInfo.level = 12, s => Assert.Equal(12, s.teamInfo.level) },
+        { "stars past the level", s => { s.teamInfo.level = 6; s.teamInfo.star = 50; }, s => Assert.Equal(1, s.teamInfo.star) },
+        { "negative stars", s => s.teamInfo.star = -2, s => Assert.Equal(0, s.teamInfo.star) },
+        { "unknown speed grade", s => s.teamInfo.speed = (PlayerSpeed)77, s => Assert.Equal(PlayerSpeed.playerSpeedEasy, s.teamInfo.speed) },
+        { "negative counters", s => { s.onlineWins = -1; s.offlineGoals = int.MinValue; }, s => Assert.Equal((0, 0), (s.onlineWins, s.offlineGoals)) },
+        {
+            "a megabyte of team name", s => s.teamInfo.teamName = new string('W', 1 << 20),
+            s => Assert.Equal(new string('W', Pelmor.Game.Shell.TeamNameRules.MaxLength), s.teamInfo.teamName)
+        },
+        {
+            "names with line breaks or only blanks", s => { s.teamInfo.managerName = "Ada\nLovelace"; s.teamInfo.stadName = "   "; },
+            s => Assert.Equal(("AdaLovelace", "Stad"), (s.teamInfo.managerName, s.teamInfo.stadName))
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeValues))]
+    public void ValuesOutOfRangeAreBroughtBackOnLoad(string kind, Action<GameState> spoil, Action<GameState> check)
+    {
+        using var w = new ProgressWorld();
+        spoil(w.State);
+        GameStateUtil.saveGameState();
+        w.Owner.gameState = new GameState();
+
+        Assert.True(GameStateUtil.loadGameState(), kind);
+        check(w.State);
     }
 
     [Fact]

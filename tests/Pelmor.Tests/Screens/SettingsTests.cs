@@ -128,12 +128,19 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void ReplayingTheTutorialSendsThePlayerStraightIntoTheLessonThroughTheLobby()
+    public void ReplayingTheTutorialAsksFirstThenGoesIntoTheLessonThroughTheLobby()
     {
         using var world = new MenuWorld(s => s.isTutorialPlayed = true).Start();
         var popup = Settings(world);
 
         world.Click(popup.tutorialResetBtn);
+        world.Settle();
+        var question = Assert.IsType<AlertPopup>(BasePopup.popups[^1]);
+        Assert.Equal("TUTORIAL_REPLAY_ASK".Translate(), question.descTxt.Value);
+        Assert.True(world.State.isTutorialPlayed);
+        Assert.False(world.Shell.Logged("NetManager createBotMatch"));
+
+        world.Click(question.yesBtn);
         world.Settle();
 
         Assert.False(world.State.isTutorialPlayed);
@@ -142,6 +149,22 @@ public sealed class SettingsTests
         Assert.True(world.Shell.Logged("NetManager createBotMatch"));
         Assert.NotNull(NetManager.instance!.match);
         Assert.Contains(world.Backend.Events, e => e.Name == "view/MainScreen/view/SettingsPopup/tutorial_reset");
+    }
+
+    [Fact]
+    public void SayingNoToTheTutorialAgainKeepsEverythingAsItWas()
+    {
+        using var world = new MenuWorld(s => s.isTutorialPlayed = true).Start();
+        var popup = Settings(world);
+        world.Click(popup.tutorialResetBtn);
+        world.Settle();
+
+        world.Click(Assert.IsType<AlertPopup>(BasePopup.popups[^1]).noBtn);
+        world.Settle();
+
+        Assert.True(world.State.isTutorialPlayed);
+        Assert.Same(popup, Assert.Single(BasePopup.popups));
+        world.Current<MainScreen>();
     }
 
     [Fact]

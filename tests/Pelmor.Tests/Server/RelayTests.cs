@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using LiteNetLib;
+using Pelmor.Load;
 using Pelmor.Platform.Net;
 using Pelmor.Protocol;
 using Pelmor.Server.Tokens;
@@ -179,7 +180,10 @@ public class RelayTests
             Assert.False(intruder.Transport.Send(0, intruder.ConnectionId, intruder.Reliable, [1], out var e));
             Assert.Equal(NetworkError.WrongConnection, e);
             Assert.False(host.Has(NetworkEventType.Connect));
-            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused") && l.Contains("reason=" + reason));
+            // Counted by reason, and written with the others of the period.
+            Assert.Equal(1, server.Server.Relay.Refusals.Total);
+            server.Server.Relay.Refusals.Report();
+            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused 1 in the last") && l.Contains(reason + "=1"));
             // The real guest still gets in with its own token.
             var guest = new Device(new LiteNetTransport());
             guest.Connect(guestInfo, asHost: false);
@@ -240,13 +244,66 @@ public class RelayTests
             Assert.All(rejections, r => Assert.Equal(DisconnectReason.ConnectionRejected, r));
             Assert.Equal([[1]], guest.Events.Where(e => e.Type == NetworkEventType.Data).Select(e => e.Data));
             Assert.DoesNotContain(host.Events, e => e.Type == NetworkEventType.Data);
-            Assert.Contains(server.Log.Lines, l => l.Contains("reason=AlreadyConnected"));
+            server.Server.Relay.Refusals.Report();
+            var refusals = Assert.Single(server.Log.Lines, l => l.Contains("relay refused"));
+            Assert.Contains("AlreadyConnected=1", refusals);
+            Assert.Contains("BadRequest=1", refusals);
         }
         finally
         {
             raw.Stop();
             raw2.Stop();
             foreach (var d in new[] { host, guest, otherHost, otherGuest }) d.Transport.Shutdown();
+        }
+    }
+
+    [Fact]
+    public async Task AForgedFloodBesideAMatchNeitherStopsItsCommandsNorFillsTheLog()
+    {
+        await using var server = await TestServer.StartAsync();
+        var startLines = server.Log.Lines.Count;
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
+        var host = new Device(new LiteNetTransport());
+        var guest = new Device(new LiteNetTransport());
+        using var flood = new ForgedFlood(new IPEndPoint(IPAddress.Loopback, server.Server.RelayPort), ports: 64, seed: 5);
+        try
+        {
+            host.Connect(hostInfo, true);
+            guest.Connect(guestInfo, false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+
+            // Refused requests and then channel, ack, ping and merged packets from the same ports, while the match plays.
+            var burst = Task.Run(() => flood.Send(200_000));
+            var sent = new List<byte[]>();
+            for (var i = 0; !burst.IsCompleted || i < 100; i++)
+            {
+                if (i < 1000)
+                {
+                    var cmd = new byte[8];
+                    cmd[0] = 4;
+                    BinaryPrimitives.WriteInt32LittleEndian(cmd.AsSpan(4), i);
+                    sent.Add(cmd);
+                    Assert.True(host.Transport.Send(0, host.ConnectionId, host.Sequenced, cmd, out _));
+                }
+                host.Poll();
+                guest.Poll();
+                Thread.Sleep(1);
+            }
+            await burst;
+            Assert.True(PollUntil(() => guest.Data(guest.Sequenced).Count == sent.Count, host, guest));
+
+            Assert.Equal(sent, guest.Data(guest.Sequenced));
+            Assert.False(host.Has(NetworkEventType.Disconnect) || guest.Has(NetworkEventType.Disconnect));
+            Assert.True(server.Server.Relay.Refusals.Total > 0);
+            server.Server.Relay.Refusals.Report();
+            var lines = server.Log.Lines.Skip(startLines).ToList();
+            Assert.DoesNotContain(lines, l => l.Contains("Exception") || l.Contains("   at "));
+            Assert.InRange(lines.Count(l => l.Contains("relay")), 1, 40);
+        }
+        finally
+        {
+            host.Transport.Shutdown();
+            guest.Transport.Shutdown();
         }
     }
 

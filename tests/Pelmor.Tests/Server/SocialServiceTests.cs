@@ -36,7 +36,10 @@ public sealed class SocialServiceTests : IDisposable
         var host = new HeadlessHost(1, HostServices.Headless(_dataDir));
         var game = new FakeGameState();
         var connector = host.Scene.CreateNode("ServerConnector").AddComponent(new ServerConnector());
-        connector.clients = BackendClients.Create(server.BaseUrl, host.Scene.Services.Data, host.Scene.Post, new SocialLoginChoice("100000000000001"));
+        var server1 = new ServerHttp(server.BaseUri);
+        var backend = new HttpBackend(server1, host.Scene.Services.Data, host.Scene.Post);
+        connector.clients = new BackendClients(backend, new HttpSocial(server1, host.Scene.Services.Data, host.Scene.Post, new SocialLoginChoice("100000000000001")),
+            new LocalCrashLog());
         connector.facebookGameState = game;
         connector.init();
         Assert.True(host.WaitUntil(() => connector.user != null, 10_000));

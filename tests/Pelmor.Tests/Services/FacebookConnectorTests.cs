@@ -191,7 +191,7 @@ public sealed class FacebookConnectorTests : IDisposable
             "fake" => new FakeSocial(_host.Scene.Post) { Reachable = false, IsLoggedIn = true },
             "no server" => new OfflineSocial(_host.Scene.Post),
             // Port 1 on loopback: nothing listens there, so the connection is refused at once.
-            _ => new HttpSocial(new ServerHttp(new Uri("http://127.0.0.1:1/")), null, _host.Scene.Post),
+            _ => new OidcSocial(new OidcSettings("http://127.0.0.1:1", OidcSettings.DefaultClientId), null, _ => true, _ => true, _host.Scene.Post),
         };
         var owner = _host.Scene.CreateNode("Owner").AddComponent(new ServerConnector());
         var fb = new FacebookConnector(social, owner, _game);

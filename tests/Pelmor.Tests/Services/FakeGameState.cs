@@ -35,6 +35,8 @@ public sealed class FakeGameState : IFacebookGameState
     public void updateCurrentScreen() => screenRefreshes++;
     public void showAlert(string textKey) => alerts.Add(textKey);
 
+    public (string title, string text) shareTexts(int shareType) => ("Yıldızlar", "kind " + shareType);
+
     public string toShortPersonName(string n)
     {
         var parts = n.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -67,4 +67,26 @@ public sealed class BackKeyTests
         Assert.IsType<CountingScreen>(BaseScreen.currentScreen);
         Assert.Empty(BasePopup.popups);
     }
+
+    [Theory]
+    [InlineData(true)]  // the matchmaker does not answer: the search waits on its time-outs
+    [InlineData(false)] // a match is made and waits for a rival
+    public void BackCancelsALobbySearchAndNoMatchFollowsIt(bool silent)
+    {
+        using var world = new ShellWorld();
+        world.WriteSave(s => s.isTutorialPlayed = true);
+        world.Start();
+        world.Matchmaker.Silent = silent;
+        world.Matchmaker.FailList = world.Matchmaker.FailCreate = false;
+        ScreenManager.showScreen(ScreenPath.Lobby);
+        world.RunSeconds(2f);
+        Assert.IsType<LobbyScreen>(BaseScreen.currentScreen);
+
+        world.Press(Key.Escape);
+        world.RunSeconds(40f);
+
+        Assert.IsType<MainScreen>(BaseScreen.currentScreen);
+        Assert.Null(Pelmor.Game.Net.NetManager.instance!.match);
+        Assert.False(world.Logged("NetManager createBotMatch"));
+    }
 }

@@ -2,6 +2,7 @@ using Pelmor.Game.Hud;
 using Pelmor.Game.Match;
 using Pelmor.Game.Net;
 using Pelmor.Game.Progress;
+using Pelmor.Game.Services;
 using Pelmor.Game.Shell;
 
 namespace Pelmor.Tests.Shell;
@@ -132,19 +133,39 @@ public sealed class MainAndLobbyTests
         Assert.Equal(8, TipPanel.tips.Count);
         Assert.Equal(0, TipPanel.currentTipIndex);
         var first = tips.titleTxt.Value;
-        Assert.Equal(TipPanel.tips[0].title, first);
+        Assert.Equal(TipPanel.tips[0].title.Translate(), first);
         Assert.Equal(TipPanel.tips[0].imgPath, tips.img.Sprite!.Path);
 
         for (var i = 0; i < 8; i++) tips.nextBtn.Click();
         Assert.Equal(first, tips.titleTxt.Value);
         tips.prevBtn.Click();
         Assert.Equal(7, TipPanel.currentTipIndex);
-        Assert.Equal(TipPanel.tips[7].desc, tips.desctTxt.Value);
+        Assert.Equal(TipPanel.tips[7].desc.Translate(), tips.desctTxt.Value);
 
         // A later lobby continues the run's sequence.
         tips.nextBtn.Click();
         var next = BaseScreen.createScreen(ScreenPath.Lobby)!;
         Assert.Equal(1, TipPanel.currentTipIndex);
-        Assert.Equal(TipPanel.tips[1].title, ((LobbyScreen)next).tipsPanel.GetComponent<TipPanel>()!.titleTxt.Value);
+        Assert.Equal(TipPanel.tips[1].title.Translate(), ((LobbyScreen)next).tipsPanel.GetComponent<TipPanel>()!.titleTxt.Value);
+    }
+
+    [Fact]
+    public void TipsAreShownInTheLanguageChosenAfterTheyWereFirstShown()
+    {
+        using var world = new ShellWorld();
+        world.WriteSave(s => s.isTutorialPlayed = true);
+        world.Start();
+        OpenLobby(world);
+        world.RunSeconds(1f);
+        Pelmor.Game.Services.LocalizationManager.instance.changeLocalByCultureCode("tr-TR");
+        world.RunSeconds(1f);
+
+        var lobby = Assert.IsType<LobbyScreen>(BaseScreen.currentScreen);
+        var tips = lobby.tipsPanel.GetComponent<TipPanel>()!;
+        var tip = TipPanel.tips[TipPanel.currentTipIndex];
+        Assert.Equal(tip.title.Translate(), tips.titleTxt.Value);
+        Assert.Equal(tip.desc.Translate(), tips.desctTxt.Value);
+        Assert.Equal("Turkish", Pelmor.Game.Services.LocalizationManager.instance.currentLocal!.systemLang);
+        Assert.NotEqual(tip.title, tips.titleTxt.Value);
     }
 }

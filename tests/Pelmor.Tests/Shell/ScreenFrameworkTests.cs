@@ -48,6 +48,42 @@ public sealed class ScreenFrameworkTests
         Assert.False(InputBlock.IsBlocked(BaseScreen.mainCanvas));
     }
 
+    [Theory]
+    [InlineData(0.1f)]  // while the cover slides in
+    [InlineData(0.45f)] // while it slides out again
+    public void TwoOverlappingChangesEndWithExactlyOneScreen(float gap)
+    {
+        using var world = Layers();
+        var first = Show(TestScreens.A);
+        var second = Show(TestScreens.B);
+        world.RunSeconds(gap);
+        var third = Show(TestScreens.A);
+
+        world.RunSeconds(BaseScreen.CoverInSeconds + BaseScreen.CoverOutSeconds + 0.1f);
+
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(third, Assert.Single(BaseScreen.container!.Children.Select(n => n.GetComponent<BaseScreen>()).OfType<BaseScreen>()));
+        Assert.Equal(Vector2.Zero, third.Node.LocalPosition);
+        Assert.False(BaseScreen.isTransitionRunning);
+        Assert.False(InputBlock.IsBlocked(BaseScreen.mainCanvas));
+        Assert.False(third.isBusy);
+    }
+
+    [Fact]
+    public void InputStaysBlockedUntilTheLastOfOverlappingChangesEnds()
+    {
+        using var world = Layers();
+        Show(TestScreens.A);
+        Show(TestScreens.B);
+        world.RunSeconds(0.2f);
+        Show(TestScreens.A);
+        // The first change would have ended by now.
+        world.RunSeconds(0.65f);
+        Assert.True(InputBlock.IsBlocked(BaseScreen.mainCanvas));
+        Assert.True(BaseScreen.isTransitionRunning);
+    }
+
     [Fact]
     public void TheNextScreenSlidesInBehindTheCoverAndTheOldOneGoesUnderIt()
     {

@@ -83,6 +83,15 @@ public sealed class ShellWorld : IDisposable
         return Manager;
     }
 
+    /// <summary>Starts the app as the desktop host does, with its command-line options.</summary>
+    public GameManager Boot(BootOptions options, int frames = 2)
+    {
+        GameBoot.Start(Scene, options);
+        Manager = GameManager.instance;
+        Host.RunFrames(frames);
+        return Manager!;
+    }
+
     /// <summary>Writes a save file with the given changes to a fresh state, as this build would.</summary>
     public void WriteSave(Action<GameState> change)
     {

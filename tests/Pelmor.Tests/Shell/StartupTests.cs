@@ -73,7 +73,7 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void AnUnreadableSaveStopsStartUpAtAnAlertThatCannotBeClosed()
+    public void AnUnreadableSaveWaitsAtAnAlertThatStartsAfreshOrMailsTheFileToSupport()
     {
         using var world = new ShellWorld();
         File.WriteAllText(world.SavePath, "this is no save file");
@@ -82,12 +82,45 @@ public sealed class StartupTests
         Assert.False(manager.isStarted);
         Assert.Null(BaseScreen.currentScreen);
         var alert = Assert.IsType<AlertPopup>(Assert.Single(BasePopup.popups));
-        Assert.Equal("PROBLEM_OCCURED_RESTART".Translate(), alert.descTxt.Value);
-        Assert.False(alert.okBtn.Node.ActiveSelf);
+        Assert.Equal("SAVE_DAMAGED".Translate(), alert.descTxt.Value);
         Assert.False(alert.closeBtn.Node.ActiveSelf);
         world.Press(Pelmor.Platform.UI.Key.Escape);
-        Assert.Single(BasePopup.popups);
-        Assert.Equal("this is no save file", File.ReadAllText(world.SavePath));
+        Assert.Same(alert, Assert.Single(BasePopup.popups));
+        Assert.Equal("this is no save file", File.ReadAllText(world.SavePath + GameStateUtil.DamagedSaveSuffix));
+
+        // Support gets the damaged text in the mail, and the choice comes back.
+        world.RunSeconds(0.5f);
+        world.Tap(alert.noBtn.Node);
+        world.Host.RunFrames(2);
+        var mail = Uri.UnescapeDataString(Assert.Single(world.Device.OpenedUrls));
+        Assert.StartsWith("mailto:" + SupportMail.address, mail);
+        Assert.Contains("this is no save file", mail);
+        var again = Assert.IsType<AlertPopup>(Assert.Single(BasePopup.popups));
+        Assert.NotSame(alert, again);
+
+        world.RunSeconds(0.5f);
+        world.Tap(again.yesBtn.Node);
+        world.Host.RunFrames(2);
+        Assert.True(manager.isStarted);
+        Assert.IsType<MainScreen>(BaseScreen.currentScreen);
+        Assert.Empty(BasePopup.popups);
+    }
+
+    [Fact]
+    public void OutOfRangeSavedValuesNeverReachTheMenus()
+    {
+        using var world = new ShellWorld();
+        world.WriteSave(s =>
+        {
+            s.teamInfo.teamName = new string('x', 1 << 20);
+            s.teamInfo.fans = -40;
+            s.teamInfo.level = -7;
+        });
+        world.Start();
+
+        var main = Assert.IsType<MainScreen>(BaseScreen.currentScreen);
+        Assert.Equal(new string('x', TeamNameRules.MaxLength), main.teamNameTxt.Value);
+        Assert.StartsWith("0 ", main.fansTxt.Value);
     }
 
     [Theory]

@@ -16,6 +16,8 @@ public sealed class AlertPopup : BasePopup
     public Button noBtn = null!;
     public Button okBtn = null!;
     public Button closeBtn = null!;
+    /// <summary>What the back key presses; the close button unless a caller names another (the pause alert's resume).</summary>
+    public Button? backBtn;
 
     /// <summary>Creates an alert from its template; null only when the popup layer is missing.</summary>
     public static AlertPopup? create() => createPopup<AlertPopup>(PopupPath.Alert);
@@ -47,11 +49,12 @@ public sealed class AlertPopup : BasePopup
     /// <summary>Gives a button the label of another text key.</summary>
     public static void relabel(Button button, string key) => Ui.LabelOf(button)?.updateText(key);
 
-    /// <summary>Back closes an alert the way its close button does; an alert without one stays.</summary>
+    /// <summary>Back closes an alert the way its close button (or its named back button) does; an alert without one stays.</summary>
     public override bool onBackPressed()
     {
-        if (!closeBtn.Node.ActiveInHierarchy) return true;
-        closeBtn.Click();
+        var button = backBtn ?? closeBtn;
+        if (!button.Node.ActiveInHierarchy) return true;
+        button.Click();
         return true;
     }
 

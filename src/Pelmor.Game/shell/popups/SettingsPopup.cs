@@ -57,10 +57,7 @@ public sealed class SettingsPopup : BasePopup
         tutorialResetBtn.OnClick += () =>
         {
             AnalyticsManager.PopupButtonLog("tutorial_reset");
-            // Written with the next save; the lobby starts the lesson from it.
-            GameStateUtil.gameState.isTutorialPlayed = false;
-            ScreenManager.showScreen(ScreenPath.Lobby);
-            remove();
+            askTutorialReplay();
         };
         supportBtn.OnClick += () => writeToSupport(userId);
         langBtn.OnClick += () =>
@@ -71,6 +68,25 @@ public sealed class SettingsPopup : BasePopup
 
         var owner = GameStateUtil.owner;
         versionTxt.Value = "v: " + owner.GameVersion + "\n b: " + owner.GameBuild.ToString(CultureInfo.InvariantCulture) + "\n uid: " + userId;
+    }
+
+    /// <summary>
+    /// The lesson again, once the player agreed: until it is finished, every "Play Online" starts
+    /// it, and the question says so.
+    /// </summary>
+    private void askTutorialReplay()
+    {
+        var alert = AlertPopup.create();
+        if (alert == null) return;
+        alert.show(AlertType.YesNoBtn, true);
+        alert.setDesc("TUTORIAL_REPLAY_ASK".Translate());
+        alert.yesBtn.OnClick += () =>
+        {
+            // Written with the next save; the lobby starts the lesson from it.
+            GameStateUtil.gameState.isTutorialPlayed = false;
+            ScreenManager.showScreen(ScreenPath.Lobby);
+            remove();
+        };
     }
 
     /// <summary>The cloud sign-in's user id, empty while not signed in.</summary>

@@ -44,10 +44,13 @@ public static class SupportMail
     public enum Outcome { Opened, Copied, Failed }
 
     /// <summary>Opens the mail program with the support mail, or copies its text where none opens.</summary>
-    public static Outcome send(IDeviceServices device, string userId)
+    public static Outcome send(IDeviceServices device, string userId) => send(device, userId, GameStateUtil.getEncrGameState());
+
+    /// <summary>The same with another encrypted state in the body, such as a save file that would not load.</summary>
+    public static Outcome send(IDeviceServices device, string userId, string encryptedState)
     {
         var owner = GameStateUtil.owner;
-        var text = body(userId, owner.GameVersion, owner.GameBuild, GameStateUtil.getEncrGameState());
+        var text = body(userId, owner.GameVersion, owner.GameBuild, encryptedState);
         if (device.OpenUrl(link(address, text))) return Outcome.Opened;
         Log.Warning("SupportMail:: no mail program opened, copying the mail instead");
         return device.SetClipboard("To: " + address + "\nSubject: " + Subject + "\n\n" + text) ? Outcome.Copied : Outcome.Failed;

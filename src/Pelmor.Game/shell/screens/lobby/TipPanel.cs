@@ -5,8 +5,8 @@ using Pelmor.Platform.UI;
 namespace Pelmor.Game.Shell;
 
 /// <summary>
-/// The tips shown while a rival is searched. The list is made once per run, in the language of
-/// that moment, and shuffled; every new panel opens on the tip after the last one shown.
+/// The tips shown while a rival is searched. The list is made and shuffled once per run; every
+/// new panel opens on the tip after the last one shown, in the language of that moment.
 /// </summary>
 public sealed class TipPanel : Component
 {
@@ -43,7 +43,7 @@ public sealed class TipPanel : Component
         _ready = true;
         if (tips.Count == 0)
         {
-            foreach (var (title, desc, imgPath) in TipTable) tips.Add(new Tip(desc.Translate(), title.Translate(), imgPath));
+            foreach (var (title, desc, imgPath) in TipTable) tips.Add(new Tip(desc, title, imgPath));
             tips.Shuffle();
         }
         nextBtn.OnClick += next;
@@ -73,8 +73,8 @@ public sealed class TipPanel : Component
     {
         if (currentTipIndex < 0 || currentTipIndex >= tips.Count) return;
         var tip = tips[currentTipIndex];
-        desctTxt.Value = tip.desc;
-        titleTxt.Value = tip.title;
+        desctTxt.Value = tip.desc.Translate();
+        titleTxt.Value = tip.title.Translate();
         var sprite = Scene.Resources.LoadSprite(tip.imgPath);
         img.Sprite = sprite;
         img.Color = sprite != null ? Color.White : UiColors.NavyLight;

@@ -1,0 +1,117 @@
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.EntityFrameworkCore;
+using OpenIddict.Abstractions;
+using Pelmor.Server.Hosting;
+using static OpenIddict.Abstractions.OpenIddictConstants;
+
+namespace Pelmor.Server.Accounts;
+
+/// <summary>
+/// Pelmor accounts: an OpenID Connect provider (authorization code with PKCE, refresh tokens,
+/// discovery, userinfo, end of session) over OpenIddict, with its stores and the accounts in
+/// the server's SQLite or PostgreSQL, and the register, sign-in and profile pages.
+/// </summary>
+public static class AccountsModule
+{
+    public const string CookieScheme = "pelmor.account";
+    /// <summary>Form posts count against the server's sign-in limit per client address.</summary>
+    public const string FormsPolicy = Http.RateLimits.SignIn;
+    /// <summary>The game's registration: a public native client, so only PKCE protects its codes.</summary>
+    public const string DesktopClientId = "pelmor-desktop";
+    /// <summary>Loopback redirects of the desktop client; the port is whatever the game listens on (RFC 8252).</summary>
+    public const string DesktopRedirectUri = "http://127.0.0.1/callback";
+    public const string DesktopPostLogoutRedirectUri = "http://127.0.0.1/signed-out";
+
+    public static void AddServices(IServiceCollection services, ServerOptions options)
+    {
+        services.AddDbContext<AccountsDb>(db =>
+        {
+            if (!string.IsNullOrWhiteSpace(options.PostgresConnection)) db.UseNpgsql(options.PostgresConnection);
+            else db.UseSqlite("Data Source=" + Path.Combine(options.DataDir, "accounts.db"));
+            db.UseOpenIddict();
+        });
+
+        services.AddAuthentication(CookieScheme).AddCookie(CookieScheme, cookie =>
+        {
+            cookie.LoginPath = "/account/login";
+            cookie.Cookie.Name = "pelmor_account";
+            cookie.Cookie.HttpOnly = true;
+            cookie.Cookie.SameSite = SameSiteMode.Lax;
+            cookie.ExpireTimeSpan = TimeSpan.FromDays(14);
+            cookie.SlidingExpiration = true;
+        });
+        services.AddAuthorization();
+        services.AddAntiforgery(a => a.Cookie.Name = "pelmor_form");
+
+        services.AddOpenIddict()
+            .AddCore(core =>
+            {
+                core.UseEntityFrameworkCore().UseDbContext<AccountsDb>();
+                core.ReplaceApplicationManager(typeof(LoopbackApplicationManager<>));
+            })
+            .AddServer(server =>
+            {
+                server.SetAuthorizationEndpointUris("connect/authorize")
+                    .SetTokenEndpointUris("connect/token")
+                    .SetUserInfoEndpointUris("connect/userinfo")
+                    .SetEndSessionEndpointUris("connect/logout");
+                server.AllowAuthorizationCodeFlow().RequireProofKeyForCodeExchange().AllowRefreshTokenFlow();
+                server.RegisterScopes(Scopes.OpenId, Scopes.Profile, Scopes.Email, Scopes.OfflineAccess);
+                server.AddSigningKey(SigningKeys.Signing(options.DataDir));
+                server.AddEncryptionKey(SigningKeys.Encryption(options.DataDir));
+                var aspnet = server.UseAspNetCore()
+                    .EnableAuthorizationEndpointPassthrough()
+                    .EnableUserInfoEndpointPassthrough()
+                    .EnableEndSessionEndpointPassthrough();
+                // The local server beside the game speaks plain http on loopback; an operator who
+                // opens the server up puts it behind https and sets RequireHttps.
+                if (!options.RequireHttps) aspnet.DisableTransportSecurityRequirement();
+            })
+            .AddValidation(validation =>
+            {
+                validation.UseLocalServer();
+                validation.UseAspNetCore();
+            });
+    }
+
+    /// <summary>Creates the tables when they are missing and registers the desktop client.</summary>
+    public static async Task PrepareAsync(IServiceProvider services)
+    {
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<AccountsDb>();
+        await AccountsSchema.EnsureAsync(db);
+
+        var apps = scope.ServiceProvider.GetRequiredService<IOpenIddictApplicationManager>();
+        if (await apps.FindByClientIdAsync(DesktopClientId) == null)
+        {
+            await apps.CreateAsync(new OpenIddictApplicationDescriptor
+            {
+                ClientId = DesktopClientId,
+                ClientType = ClientTypes.Public,
+                ApplicationType = ApplicationTypes.Native,
+                ConsentType = ConsentTypes.Implicit,
+                DisplayName = "Pelmor",
+                RedirectUris = { new Uri(DesktopRedirectUri) },
+                PostLogoutRedirectUris = { new Uri(DesktopPostLogoutRedirectUri) },
+                Permissions =
+                {
+                    Permissions.Endpoints.Authorization,
+                    Permissions.Endpoints.Token,
+                    Permissions.Endpoints.EndSession,
+                    Permissions.GrantTypes.AuthorizationCode,
+                    Permissions.GrantTypes.RefreshToken,
+                    Permissions.ResponseTypes.Code,
+                    Permissions.Scopes.Profile,
+                    Permissions.Scopes.Email,
+                },
+                Requirements = { Requirements.Features.ProofKeyForCodeExchange },
+            });
+        }
+    }
+
+    public static void UseMiddleware(WebApplication app)
+    {
+        app.UseAuthentication();
+        app.UseAuthorization();
+    }
+}
