@@ -106,9 +106,13 @@ public sealed class PelmorServer : IAsyncDisposable
         AccountsModule.AddServices(builder.Services, options);
         SharingModule.AddServices(builder.Services, options);
         var app = builder.Build();
-        if (options.Clustered) await OrleansSchema.EnsureAsync(options.PostgresConnection, app.Logger);
-        await AccountsModule.PrepareAsync(app.Services);
-        await SharingModule.PrepareAsync(app.Services);
+        // Nodes of a cluster share the database: they prepare it one at a time.
+        await using (var startup = options.Clustered ? await StartupLock.TakeAsync(options.PostgresConnection) : null)
+        {
+            if (options.Clustered) await OrleansSchema.EnsureAsync(options.PostgresConnection, app.Logger);
+            await AccountsModule.PrepareAsync(app.Services);
+            await SharingModule.PrepareAsync(app.Services);
+        }
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         rateLimited = new RefusalTally(loggers.CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);

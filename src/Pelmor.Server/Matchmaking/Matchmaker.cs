@@ -20,7 +20,7 @@ public sealed class Matchmaker(IGrainFactory grains, AccessTokenSigner signer)
 
     public async Task<(MatchOutcome Outcome, MatchRecordDto? Record)> CreateAsync(string uid, string name, int size, bool advertise, string? password, int skill, int domain)
     {
-        var relay = await grains.GetGrain<IRelayDirectoryGrain>(0).Place();
+        var relay = await PlaceAsync();
         if (relay == null) return (MatchOutcome.NoRelay, null);
         var spec = new MatchSpec(uid, name, size, advertise, string.IsNullOrEmpty(password) ? null : Secrets.Hash(password), skill, domain);
         while (true)
@@ -30,6 +30,22 @@ public sealed class Matchmaker(IGrainFactory grains, AccessTokenSigner signer)
             if (seat == null) continue;
             await grains.GetGrain<IPlayerGrain>(uid).Took(id, endListed: true);
             return (MatchOutcome.Ok, Record(id, seat));
+        }
+    }
+
+    /// <summary>
+    /// The least-loaded live relay. Right after the directory moved to another node it knows no
+    /// relay until their next reports, at most a report period away: that short wait is taken.
+    /// </summary>
+    private async Task<RelayPlacement?> PlaceAsync()
+    {
+        var directory = grains.GetGrain<IRelayDirectoryGrain>(0);
+        var giveUp = Environment.TickCount64 + 2 * (long)RelayClusterLink.ReportPeriod.TotalMilliseconds;
+        while (true)
+        {
+            var relay = await directory.Place();
+            if (relay != null || Environment.TickCount64 >= giveUp) return relay;
+            await Task.Delay(100);
         }
     }
 
