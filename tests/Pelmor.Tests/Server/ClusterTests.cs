@@ -100,55 +100,15 @@ public sealed class ClusterTests : IAsyncLifetime
         await Post(http, node.BaseUrl + "/v1/matches/" + networkId + "/join", new JoinMatchRequest(null, 1, 0), await SignIn(http, node));
 
     /// <summary>A raw member: connects with its record and reports what the relay did.</summary>
-    private RelayMember Member(MatchRecordDto record, bool asHost)
+    private RelayClient Member(MatchRecordDto r, bool asHost)
     {
-        var m = new RelayMember(record, asHost);
+        var m = new RelayClient(r.Address, r.Port, r.NetworkId, r.NodeId, r.AccessToken, asHost);
         _owned.Add(m);
         return m;
     }
 
-    private sealed class RelayMember : IDisposable
-    {
-        private readonly ITransport _t = new LiteNetTransport();
-        private readonly byte _channel;
-        public bool RelayUp, Connected, Disconnected;
-        public readonly List<byte[]> Received = new();
-
-        public RelayMember(MatchRecordDto r, bool asHost)
-        {
-            _t.Init();
-            var config = new TransportConfig();
-            _channel = config.AddChannel(QosType.Reliable);
-            config.AddChannel(QosType.ReliableSequenced);
-            _t.AddHost(config, 0);
-            _t.SetAccessToken(r.NetworkId, r.AccessToken);
-            ConnectionId = asHost
-                ? _t.ConnectAsNetworkHost(0, r.Address, r.Port, r.NetworkId, r.NodeId, out _)
-                : _t.ConnectToNetworkPeer(0, r.Address, r.Port, r.NetworkId, r.NodeId, out _);
-        }
-
-        public int ConnectionId;
-
-        public void Poll()
-        {
-            if (_t.PollRelayEvent(0, out _) == RelayEventType.Connected) RelayUp = true;
-            Span<byte> buffer = stackalloc byte[1024];
-            while (true)
-            {
-                var type = _t.Receive(0, buffer, out var conn, out _, out var size, out _);
-                if (type == NetworkEventType.Nothing) return;
-                if (type == NetworkEventType.Connect) { Connected = true; ConnectionId = conn; }
-                if (type == NetworkEventType.Disconnect) Disconnected = true;
-                if (type == NetworkEventType.Data) Received.Add(buffer[..size].ToArray());
-            }
-        }
-
-        public void Send(byte[] data) => _t.Send(0, ConnectionId, _channel, data, out _);
-        public void Dispose() => _t.Shutdown();
-    }
-
     /// <summary>Steps the devices and polls the members while a task runs, so nobody falls silent meanwhile.</summary>
-    private static async Task<T> Await<T>(Task<T> task, double seconds, DeviceHandle[] devices, params RelayMember[] members)
+    private static async Task<T> Await<T>(Task<T> task, double seconds, DeviceHandle[] devices, params RelayClient[] members)
     {
         Assert.True(Pacer.RunUntil(() =>
         {
@@ -158,7 +118,7 @@ public sealed class ClusterTests : IAsyncLifetime
         return await task;
     }
 
-    private static bool Until(Func<bool> done, double seconds, DeviceHandle[] devices, params RelayMember[] members) =>
+    private static bool Until(Func<bool> done, double seconds, DeviceHandle[] devices, params RelayClient[] members) =>
         Pacer.RunUntil(() =>
         {
             foreach (var m in members) m.Poll();
@@ -166,7 +126,7 @@ public sealed class ClusterTests : IAsyncLifetime
         }, seconds, devices);
 
     /// <summary>Create and join through the given node until the cluster answers, then both members pair on the relay.</summary>
-    private async Task<(RelayMember Host, RelayMember Guest, MatchRecordDto Record)> NewPair(HttpClient http, NodeProcess via, DeviceHandle[] devices)
+    private async Task<(RelayClient Host, RelayClient Guest, MatchRecordDto Record)> NewPair(HttpClient http, NodeProcess via, DeviceHandle[] devices)
     {
         var made = await Await(Task.Run(async () =>
         {
@@ -200,7 +160,7 @@ public sealed class ClusterTests : IAsyncLifetime
         // Two relays get a match each (unlisted, so no device finds them), which leaves the third
         // one least loaded: the devices' match goes there.
         var busy = new HashSet<int>();
-        var placeholders = new List<RelayMember>();
+        var placeholders = new List<RelayClient>();
         for (var i = 0; i < 12 && busy.Count < 2; i++)
         {
             var r = await Create(http, nodes[0], listed: false);

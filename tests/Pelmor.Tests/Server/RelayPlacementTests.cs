@@ -22,13 +22,13 @@ public class RelayPlacementTests
         for (var i = 0; i < 3; i++) matches.Add(await RelayTests.MatchOnServer(server.Server, "host " + i));
         Assert.Equal(server.Server.Relay.Ports.Order(), matches.Select(m => m.Host.Port).Order());
 
-        var devices = matches.Select(m => (Host: new RelayDevice(m.Host, true), Guest: new RelayDevice(m.Guest, false))).ToList();
+        var devices = matches.Select(m => (Host: new RelayClient(m.Host, true), Guest: new RelayClient(m.Guest, false))).ToList();
         try
         {
             var all = devices.SelectMany(d => new[] { d.Host, d.Guest }).ToArray();
-            Assert.True(RelayDevice.PollUntil(() => all.All(d => d.Connected), all));
+            Assert.True(RelayClient.PollUntil(() => all.All(d => d.Connected), all));
             for (var i = 0; i < devices.Count; i++) devices[i].Host.Send([4, (byte)i]);
-            Assert.True(RelayDevice.PollUntil(() => devices.All(d => d.Guest.Received.Count == 1), all));
+            Assert.True(RelayClient.PollUntil(() => devices.All(d => d.Guest.Received.Count == 1), all));
             Assert.Equal([0, 1, 2], devices.Select(d => (int)d.Guest.Received[0][1]));
             Assert.All(server.Server.Relay.MatchesCarried, n => Assert.Equal(1, n));
         }
@@ -65,57 +65,5 @@ public class RelayPlacementTests
             Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, outcome);
             Assert.Equal(first.Server.RelayPort, host!.Port);
         }
-    }
-
-    /// <summary>A device's transport on one match, for tests that need several at once.</summary>
-    private sealed class RelayDevice : IDisposable
-    {
-        private readonly ITransport _t = new LiteNetTransport();
-        private readonly byte _channel;
-        private int _connection;
-        public bool Connected;
-        public readonly List<byte[]> Received = new();
-
-        public RelayDevice(MatchInfo info, bool asHost)
-        {
-            _t.Init();
-            var config = new TransportConfig();
-            _channel = config.AddChannel(QosType.Reliable);
-            config.AddChannel(QosType.ReliableSequenced);
-            _t.AddHost(config, 0);
-            _t.SetAccessToken(info.NetworkId, info.AccessToken);
-            _connection = asHost
-                ? _t.ConnectAsNetworkHost(0, info.Address, info.Port, info.NetworkId, info.NodeId, out _)
-                : _t.ConnectToNetworkPeer(0, info.Address, info.Port, info.NetworkId, info.NodeId, out _);
-        }
-
-        public void Poll()
-        {
-            _t.PollRelayEvent(0, out _);
-            Span<byte> buffer = stackalloc byte[1024];
-            while (true)
-            {
-                var type = _t.Receive(0, buffer, out var conn, out _, out var size, out _);
-                if (type == NetworkEventType.Nothing) return;
-                if (type == NetworkEventType.Connect) { Connected = true; _connection = conn; }
-                if (type == NetworkEventType.Data) Received.Add(buffer[..size].ToArray());
-            }
-        }
-
-        public void Send(byte[] data) => Assert.True(_t.Send(0, _connection, _channel, data, out _));
-
-        public static bool PollUntil(Func<bool> done, RelayDevice[] devices)
-        {
-            var end = Environment.TickCount64 + 10_000;
-            while (Environment.TickCount64 < end)
-            {
-                foreach (var d in devices) d.Poll();
-                if (done()) return true;
-                Thread.Sleep(1);
-            }
-            return false;
-        }
-
-        public void Dispose() => _t.Shutdown();
     }
 }
