@@ -235,7 +235,7 @@ public static class RelayLoad
         var lines0 = flooded.OutputLines;
         var wall = Stopwatch.StartNew();
         Volatile.Write(ref sendStart, Stopwatch.GetTimestamp());
-        using var flood = o.Flood > 0 ? new ForgedFlood(new IPEndPoint(IPAddress.Loopback, relayPorts[0][0]), o.FloodPorts, seed: 11) : null;
+        using var flood = o.Flood > 0 ? new ForgedFlood(new IPEndPoint(IPAddress.Loopback, relayPorts[0][0]), o.FloodPorts, seed: 11, o.FloodRequestEvery) : null;
         var flooding = flood == null ? null : new Thread(() => Flood(flood, o.Flood, o.Seconds)) { IsBackground = true, Name = "flood" };
         flooding?.Start();
         Thread.Sleep(TimeSpan.FromSeconds(o.Seconds + 1.0 / o.Rate));
@@ -285,7 +285,7 @@ public static class RelayLoad
             var rssIdle = flooded.Rss();
             static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("F0", CultureInfo.InvariantCulture) + "MB";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{mode}: forged={flood.Sent} datagrams over {o.Seconds} s ({flood.Sent / o.Seconds}/s) from {o.FloodPorts} ports at a time, " +
+                $"{mode}: forged={flood.Sent} datagrams (a connection request every {o.FloodRequestEvery}) over {o.Seconds} s ({flood.Sent / o.Seconds}/s) from {o.FloodPorts} ports at a time, " +
                 $"{flood.PortsRenewed} fresh ports; server log lines={lines} ({lines / window:F2}/s); " +
                 $"server rss before={Mb(rssBefore.Now)} after={Mb(rssAfter.Now)} 5s-later={Mb(rssIdle.Now)} peak={Mb(rssIdle.Peak)}"));
         }
@@ -312,10 +312,10 @@ public static class RelayLoad
 
 /// <summary>The relay load's flags; any other flag, a missing value or a bad number is refused.</summary>
 public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, int Nodes, int Shards, int CoresPerNode, string? Postgres, int PairRate,
-    long Flood = 0, int FloodPorts = 256)
+    long Flood = 0, int FloodPorts = 256, int FloodRequestEvery = 8)
 {
     private static readonly string[] ValueFlags =
-        ["--matches", "--rate", "--seconds", "--core", "--workers", "--nodes", "--shards", "--cores-per-node", "--postgres", "--pair-rate", "--flood", "--flood-ports"];
+        ["--matches", "--rate", "--seconds", "--core", "--workers", "--nodes", "--shards", "--cores-per-node", "--postgres", "--pair-rate", "--flood", "--flood-ports", "--flood-request-every"];
 
     /// <summary>The cores of node <paramref name="node"/>, after the first server core, as taskset takes them.</summary>
     public string CoresOf(int node) => string.Join(",", CoreList(node));
@@ -358,6 +358,7 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
             values.GetValueOrDefault("--postgres"),
             Int("--pair-rate", 100, 0, 10_000),
             Int("--flood", 0, 0, 100_000_000),
-            Int("--flood-ports", 256, 1, 4096));
+            Int("--flood-ports", 256, 1, 4096),
+            Int("--flood-request-every", 8, 1, 1000));
     }
 }

@@ -12,6 +12,7 @@ namespace Pelmor.Tests.Server;
 /// Three nodes, each its own process, in one cluster on the throwaway PostgreSQL: matches made
 /// through any node, played through the relay of another, nodes killed with SIGKILL.
 /// </summary>
+[Collection(ClusterProcesses.Name)]
 public sealed class ClusterTests : IAsyncLifetime
 {
     private readonly List<NodeProcess> _nodes = new();
@@ -207,4 +208,14 @@ public sealed class ClusterTests : IAsyncLifetime
         Assert.Equal(0, host.FanGrants);
         Assert.Equal(0, guest.FanGrants);
     }
+}
+
+/// <summary>
+/// The cluster test starts three server processes at once, a burst of several cores for seconds:
+/// it runs on its own, so it never starves the timing of the network tests beside it.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ClusterProcesses
+{
+    public const string Name = "cluster processes";
 }
