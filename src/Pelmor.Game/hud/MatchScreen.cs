@@ -116,6 +116,7 @@ public sealed partial class MatchScreen : BaseScreen
                 break;
             case MatchStateEnum.GOAL:
                 MatchSounds.play(MatchSounds.FansGoal);
+                RippleNet(ball.position.Y > PitchLayout.PitchSize.Y / 2 ? goalPostTop : goalPostBottom);
                 readyCounterPanel.show(true);
                 updateScoreInfo();
                 break;
@@ -146,6 +147,22 @@ public sealed partial class MatchScreen : BaseScreen
         }
         levelPanel.show();
     }
+
+    /// <summary>The net the ball went into shakes: a few quick, dying swells of the goal frame.</summary>
+    private void RippleNet(Node goal)
+    {
+        var tweens = Scene.Tweens;
+        tweens.KillTarget(goal);
+        var t = 0f;
+        tweens.To(() => t, v =>
+        {
+            t = v;
+            var swell = MathF.Sin(v * MathF.PI * 6f) * (1f - v);
+            goal.LocalScale = new Vector2(1f + swell * 0.05f, 1f + swell * 0.12f);
+        }, 1f, NetRippleSeconds, goal).OnComplete(() => goal.LocalScale = Vector2.One);
+    }
+
+    public const float NetRippleSeconds = 0.9f;
 
     public override bool onBackPressed()
     {
