@@ -1,0 +1,33 @@
+using System.Numerics;
+using Pelmor.Game.Hud;
+using Pelmor.Game.Match;
+using Pelmor.Tests.MatchPlay;
+
+namespace Pelmor.Tests.Hud;
+
+/// <summary>What a goal shows: the shaking net, the scorer's name and the confetti.</summary>
+[Collection(MatchCollection.Name)]
+public class GoalShowTests
+{
+    [Fact]
+    public void AGoalShakesTheNetItWentIntoAndNamesTheScorer()
+    {
+        var h = Harness.Create();
+        h.SilenceBoth();
+        h.ClearAway(h.Match.getMyRival());
+        h.Place(3, 337);
+        h.Give(3);
+        h.Shoot(1900);
+        h.RunUntil(() => h.Match.state == MatchStateEnum.GOAL, 2f);
+        h.RunSeconds(0.1f);
+
+        Assert.NotEqual(Vector2.One, h.Screen.goalPostTop.LocalScale);
+        Assert.Equal(Vector2.One, h.Screen.goalPostBottom.LocalScale);
+        var counter = h.Screen.readyCounterPanel;
+        Assert.Equal(h.Match.getMyTeam().info.teamName, counter.scorerTxt!.Value);
+        Assert.Contains(counter.confetti!.Node.Children.ToList(), piece => piece.ActiveSelf);
+
+        h.RunSeconds(MatchScreen.NetRippleSeconds + 0.1f);
+        Assert.Equal(Vector2.One, h.Screen.goalPostTop.LocalScale);
+    }
+}
