@@ -12,7 +12,7 @@ using Pelmor.Protocol;
 // Relay load: N matches through the matchmaker, two players each sending commands through the relay
 // (or, with --bare, through a forwarder without token checks).
 //   dotnet run -c Release --project tools/Pelmor.Load -- relay [--matches 500] [--rate 10] [--seconds 30]
-//       [--core 0] [--workers 14] [--bare] [--flood 1000000] [--flood-ports 256]
+//       [--core 0] [--workers 14] [--bare] [--flood 1000000] [--flood-ports 256] [--flood-request-every 8]
 //   --flood N sends N forged datagrams at the relay over the run (refused connection requests, then
 //   channel packets from the same ports) and reports the server's log lines and resident memory.
 

@@ -151,7 +151,7 @@ public static class RelayLoad
         var lines0 = server.OutputLines;
         var wall = Stopwatch.StartNew();
         Volatile.Write(ref sendStart, Stopwatch.GetTimestamp());
-        using var flood = o.Flood > 0 ? new ForgedFlood(new IPEndPoint(IPAddress.Loopback, relayPort), o.FloodPorts, seed: 11) : null;
+        using var flood = o.Flood > 0 ? new ForgedFlood(new IPEndPoint(IPAddress.Loopback, relayPort), o.FloodPorts, seed: 11, o.FloodRequestEvery) : null;
         var flooding = flood == null ? null : new Thread(() => Flood(flood, o.Flood, o.Seconds)) { IsBackground = true, Name = "flood" };
         flooding?.Start();
         Thread.Sleep(TimeSpan.FromSeconds(o.Seconds + 1.0 / o.Rate));
@@ -198,7 +198,7 @@ public static class RelayLoad
             var rssIdle = server.Rss();
             static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("F0", CultureInfo.InvariantCulture) + "MB";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{mode}: forged={flood.Sent} datagrams over {o.Seconds} s ({flood.Sent / o.Seconds}/s) from {o.FloodPorts} ports at a time, " +
+                $"{mode}: forged={flood.Sent} datagrams (a connection request every {o.FloodRequestEvery}) over {o.Seconds} s ({flood.Sent / o.Seconds}/s) from {o.FloodPorts} ports at a time, " +
                 $"{flood.PortsRenewed} fresh ports; server log lines={lines} ({lines / window:F2}/s); " +
                 $"server rss before={Mb(rssBefore.Now)} after={Mb(rssAfter.Now)} 5s-later={Mb(rssIdle.Now)} peak={Mb(rssIdle.Peak)}"));
         }
@@ -223,7 +223,7 @@ public static class RelayLoad
     }
 }
 
-public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, long Flood = 0, int FloodPorts = 256)
+public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, long Flood = 0, int FloodPorts = 256, int FloodRequestEvery = 8)
 {
     public static RelayLoadOptions Parse(string[] a)
     {
@@ -238,6 +238,7 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
             a.Contains("--bare"),
             Int("--workers", Math.Max(1, Environment.ProcessorCount - 1), 1, 64),
             Get("--flood") is { } flood ? Math.Clamp(long.Parse(flood, CultureInfo.InvariantCulture), 0, 100_000_000) : 0,
-            Int("--flood-ports", 256, 1, 4096));
+            Int("--flood-ports", 256, 1, 4096),
+            Int("--flood-request-every", 8, 1, 1000));
     }
 }

@@ -152,13 +152,16 @@ public static class BotTeamFactory
     }
 
     // "Mehmet Ali Demir" → "Mehmet A. D. ": first name, then each further initial.
+    /// <summary>
+    /// "Deniz Karaca" → "Deniz K. ", "Mehmet Ali Demir" → "Mehmet A. D. ": the first name and an
+    /// initial for each further name, one blank between them (never two, as the lobby would show).
+    /// </summary>
     private static string ShortPersonName(string name)
     {
-        var parts = name.Split(' ');
-        if (parts.Length == 1) return name;
-        var result = parts[0];
-        for (var i = 1; i < parts.Length; i++)
-            if (parts[i].Length > 0) result += " " + parts[i][0] + ". ";
-        return result;
+        var parts = name.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length <= 1) return name;
+        var result = new System.Text.StringBuilder(parts[0]);
+        for (var i = 1; i < parts.Length; i++) result.Append(' ').Append(parts[i][0]).Append('.');
+        return result.Append(' ').ToString();
     }
 }

@@ -150,9 +150,9 @@ public sealed class StateMachine : Component
         return settings?.level ?? AILevelEnum.NORMAL;
     }
 
-    private static bool IsMatchPlaying()
+    private bool IsMatchPlaying()
     {
-        var match = NetManager.instance?.match;
+        var match = (player?.context ?? team?.context)?.match;
         return match != null && match.state == MatchStateEnum.PLAYING;
     }
 

@@ -31,17 +31,21 @@ public sealed class MatchBar : Component
     /// <summary>True while the clock shows the last seconds.</summary>
     public bool isWarning { get; private set; }
 
-    /// <summary>Puts both sides' names and jerseys up: the user's on the left.</summary>
-    public void showTeams(TeamInfoData mine, TeamInfoData rival)
+    /// <summary>
+    /// Puts both sides' names and jerseys up: the user's on the left. The jerseys are the ones the
+    /// players wear, the away side's change kit where the two clash.
+    /// </summary>
+    public void showTeams(TeamInfoData mine, TeamInfoData rival, bool mineIsTeamA = true)
     {
         myNameTxt.Value = mine.teamName;
         rivalNameTxt.Value = rival.teamName;
-        myJersey.Sprite = JerseySprite(mine);
-        rivalJersey.Sprite = JerseySprite(rival);
+        var teamAJersey = mineIsTeamA ? mine.jerseyId : rival.jerseyId;
+        myJersey.Sprite = JerseySprite(MatchItems.shownJerseyId(mineIsTeamA, mine.jerseyId, teamAJersey));
+        rivalJersey.Sprite = JerseySprite(MatchItems.shownJerseyId(!mineIsTeamA, rival.jerseyId, teamAJersey));
     }
 
-    private Sprite? JerseySprite(TeamInfoData info) =>
-        Scene.Resources.LoadSprite(Player.JerseyFolder + MatchItems.jerseyAssetName(info.jerseyId));
+    private Sprite? JerseySprite(int jerseyId) =>
+        Scene.Resources.LoadSprite(Player.JerseyFolder + MatchItems.jerseyAssetName(jerseyId));
 
     /// <summary>The remaining whole seconds; in the last ten the clock warns, beating once a second.</summary>
     public void showSeconds(int seconds, string text)

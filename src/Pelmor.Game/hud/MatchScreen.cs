@@ -19,6 +19,9 @@ namespace Pelmor.Game.Hud;
 public sealed partial class MatchScreen : BaseScreen
 {
     private TeamInfoData _teamInfo = new();
+
+    /// <summary>The match on show; the match hands it over before showing the screen.</summary>
+    public MatchContext? context { get; internal set; }
     private Match.Match? _match;
     private int _shownSeconds = -1;
 
@@ -54,13 +57,14 @@ public sealed partial class MatchScreen : BaseScreen
     {
         base.show();
         BaseScreen.background?.SetActive(false);
-        _teamInfo = MatchProgress.current.myTeamInfo;
-        _match = NetManager.instance?.match;
+        var ctx = context!;
+        _teamInfo = ctx.progress.myTeamInfo;
+        _match = ctx.match;
         leaveBtn.OnClick += onLeaveClicked;
         pauseBtn.OnClick += onPauseClicked;
-        pauseBtn.Node.SetActive(NetManager.instance?.isSingleUser ?? true);
-        pitch.init();
-        ball.init();
+        pauseBtn.Node.SetActive(ctx.net.isSingleUser);
+        pitch.init(ctx);
+        ball.init(ctx);
         levelPanel.ready();
     }
 
@@ -69,8 +73,8 @@ public sealed partial class MatchScreen : BaseScreen
     /// <summary>Both sides' players exist: show the hosting device's stadium.</summary>
     public void ready()
     {
-        var net = NetManager.instance;
-        _match = net?.match;
+        var net = context?.net;
+        _match = context?.match;
         var stadId = net == null || net.isServer || net.isSingleUser
             ? _teamInfo.stadId
             : _match?.getMyRival().info.stadId ?? _teamInfo.stadId;
@@ -78,7 +82,7 @@ public sealed partial class MatchScreen : BaseScreen
         var sprite = Scene.Resources.LoadSprite(MatchItems.StadFolder + stadAssetName);
         stadImg.Sprite = sprite;
         stadImg.Color = sprite != null ? Color.White : GrassColor;
-        if (_match != null) matchBar.showTeams(_match.getMyTeam().info, _match.getMyRival().info);
+        if (_match != null) matchBar.showTeams(_match.getMyTeam().info, _match.getMyRival().info, _match.getMyTeam().isTeamA);
         updateScoreInfo();
     }
 
@@ -115,7 +119,7 @@ public sealed partial class MatchScreen : BaseScreen
                 readyCounterPanel.show(false);
                 break;
             case MatchStateEnum.GOAL:
-                MatchSounds.play(MatchSounds.FansGoal);
+                context?.playSound(MatchSounds.FansGoal);
                 RippleNet(ball.position.Y > PitchLayout.PitchSize.Y / 2 ? goalPostTop : goalPostBottom);
                 readyCounterPanel.show(true);
                 updateScoreInfo();
@@ -134,7 +138,7 @@ public sealed partial class MatchScreen : BaseScreen
     /// <summary>The end of the match: the result, or the cup won with its last rival beaten.</summary>
     public void showResult()
     {
-        var cupWon = (NetManager.instance?.isSingleUser ?? true) && MatchProgress.current.isActiveCupWon;
+        var cupWon = (context?.net.isSingleUser ?? true) && (context?.progress ?? MatchProgress.current).isActiveCupWon;
         if (cupWon)
         {
             _shownResult = cupWinPanel.Node;

@@ -102,7 +102,11 @@ public sealed class TalkBubble : Component
         if (!isMyTeam && Node.ActiveInHierarchy) talk(wordId);
     }
 
-    /// <summary>Opens the phrase list at this bubble.</summary>
+    /// <summary>
+    /// Opens the phrase list at this bubble: hanging from the bottom-left corner of the button that
+    /// opens it (the bubble's own anchor may lie far from what the player tapped, over the result's
+    /// buttons), or standing on its top edge where there is no room below; kept inside the canvas.
+    /// </summary>
     private void openPopover()
     {
         var container = BasePopover.container;
@@ -110,7 +114,12 @@ public sealed class TalkBubble : Component
         TalkBubblePopover.registerIfMissing(container.Scene.Resources);
         if (BasePopover.create(PopoverType.TalkBubble) is not TalkBubblePopover popover) return;
         popover.talkbubble = this;
-        popover.show(Node.WorldPosition);
+        var at = btn != null ? btn.Node : Node;
+        var bottomLeft = at.LocalToWorld(-at.Pivot * at.Size);
+        var topLeft = at.LocalToWorld(new Vector2(-at.Pivot.X * at.Size.X, (1 - at.Pivot.Y) * at.Size.Y));
+        var listHeight = popover.Node.Size.Y;
+        var roomBelow = container.WorldToLocal(bottomLeft).Y + container.Size.Y;
+        popover.show(roomBelow >= listHeight ? bottomLeft : topLeft + new Vector2(0, listHeight));
     }
 
     protected override void OnDestroy()

@@ -66,15 +66,19 @@ public sealed class Ball : Component
     /// <summary>Where the simulation has the ball, in pitch layout units; it changes only on fixed steps.</summary>
     public Vector2 position => _pos.current;
 
+    /// <summary>The match the ball is played in; given by the match screen.</summary>
+    public MatchContext? context { get; private set; }
+
     /// <summary>Where a view draws the ball this frame: between its last two steps.</summary>
     public Vector2 drawPosition => _pos.interpolated(Time);
     public bool isSimulated => _rigid is { Simulated: true };
     public bool isTrailShown => _trailOn;
 
-    /// <summary>Takes the pitch from the match screen and rests on the spot under the ball.</summary>
-    public void init()
+    /// <summary>Takes its match and the match screen's pitch, and rests on the spot under the ball.</summary>
+    public void init(MatchContext context)
     {
-        _pitch = (BaseScreen.currentScreen as MatchScreen)?.pitch;
+        this.context = context;
+        _pitch = context.screen?.pitch;
         if (_pitch == null) return;
         _pos.place(Node.LocalPosition);
         currSpot = _pitch.getPitchSpotByScreen(position);
@@ -86,7 +90,7 @@ public sealed class Ball : Component
     protected override void FixedUpdate()
     {
         ReadPhysics();
-        var match = NetManager.instance?.match;
+        var match = context?.match;
         if (match == null || _pitch == null || currSpot == null) return;
         var dt = Time.FixedDeltaTime;
 
@@ -199,16 +203,16 @@ public sealed class Ball : Component
         if (oldOwner != null && newOwner != null && oldOwner.team != newOwner.team)
             oldOwner.setFreeze(true, true, Player.LostBallFreezeSeconds, delayMs, true);
 
-        var match = NetManager.instance?.match;
+        var match = context?.match;
         match?.ballOwnerChanged(owner, oldOwner);
 
         if (sendToRival && match != null)
-            NetManager.instance!.commands.CmdChangeBallOwner(owner?.id ?? Player.NoPlayerId, targetSpot!.index, match.serverTime);
+            context!.commands.CmdChangeBallOwner(owner?.id ?? Player.NoPlayerId, targetSpot!.index, match.serverTime);
     }
 
     public void matchStateChanged(MatchStateEnum newState)
     {
-        var match = NetManager.instance?.match;
+        var match = context?.match;
         if (match == null || _pitch == null) return;
         switch (newState)
         {
@@ -226,7 +230,7 @@ public sealed class Ball : Component
                 if (_rigid != null) { _rigid.Simulated = false; _rigid.Velocity = Vector2.Zero; }
                 isMoving = true;
                 var keeper = match.starterTeam.players.Count > 0 ? match.starterTeam.players[0] : null;
-                if (!MatchProgress.current.isTutorialPlayed && keeper != null)
+                if (!context!.progress.isTutorialPlayed && keeper != null)
                     targetSpot = keeper.currTargetSpot;
                 else
                     targetSpot = _pitch.getPitchSpotByIndex(match.starterIsTeamA ? Match.TeamAKickOffSpot : Match.TeamBKickOffSpot);

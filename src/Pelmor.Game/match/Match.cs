@@ -79,7 +79,10 @@ public sealed class Match : Component
     // reads from the rival's stamps are the same in a replay as in the match.
     private int runningTimeMs => (int)(Time.FixedTimeAsDouble * 1000.0);
 
-    private static NetManager net => NetManager.instance!;
+    /// <summary>What this match works with; set when the session creates it.</summary>
+    public MatchContext context { get; private set; } = null!;
+
+    private NetManager net => context.net;
 
     /// <summary>Sets the match up: screen, teams, pitch and players; the hosting device also starts it.</summary>
     public void readyMatch(TeamInfoData myTeamInfo, TeamInfoData rivalTeamInfo, AISettings? rivalAISettings)
@@ -98,18 +101,20 @@ public sealed class Match : Component
             Log.Error("Match readyMatch:: no match screen");
             return;
         }
+        context.screen = _matchScreen;
+        _matchScreen.context = context;
         _matchScreen.show();
         var pitch = _matchScreen.pitch!;
 
-        teamA = Team.Create(Node, "TeamA");
-        teamB = Team.Create(Node, "TeamB");
+        teamA = Team.Create(Node, "TeamA", context);
+        teamB = Team.Create(Node, "TeamB", context);
         _allPlayers.Clear();
         _playerList.Clear();
 
         pitch.setSpotOwners();
         teamA.isTeamA = true;
 
-        if (!MatchProgress.current.isTutorialPlayed)
+        if (!context.progress.isTutorialPlayed)
         {
             rivalAISettings.level = AILevelEnum.BEGINNER;
             rivalTeamInfo.speed = PlayerSpeed.playerSpeedBeginner;
@@ -304,20 +309,21 @@ public sealed class Match : Component
             isWinner = true;
         }
 
-        var progress = MatchProgress.current;
+        var progress = context.progress;
+        var analytics = context.analytics;
         var isOnline = !net.isSingleUser;
         var cupId = progress.activeCupId;
         if (cupId.HasValue)
         {
-            MatchProgress.analytics.TrophyMatchEnds(cupId.Value, myScore, rivalScore);
+            analytics.TrophyMatchEnds(cupId.Value, myScore, rivalScore);
             progress.updateCupState(isWinner);
         }
         else if ((net.isServer || rivalLeft) && progress.playedMatchCount > 1)
         {
             var myStar = myTeam.info.star;
             var rivalStar = getRivalTeam(myTeam).info.star;
-            if (!isOnline) MatchProgress.analytics.BotVSMatchEnds(myStar, rivalStar, myScore, rivalScore);
-            else MatchProgress.analytics.OnlineMatchEnds(myStar, rivalStar, myScore, rivalScore, !rivalLeft, net.averageRtt, net.averagePing);
+            if (!isOnline) analytics.BotVSMatchEnds(myStar, rivalStar, myScore, rivalScore);
+            else analytics.OnlineMatchEnds(myStar, rivalStar, myScore, rivalScore, !rivalLeft, net.averageRtt, net.averagePing);
         }
 
         progress.matchResultControl(isWinner, myScore, isOnline);
@@ -327,7 +333,7 @@ public sealed class Match : Component
 
     public void addMatchStatsToGameState(bool isWinner, bool isOnline, int goalCount)
     {
-        var progress = MatchProgress.current;
+        var progress = context.progress;
         progress.addMatchCounters(isWinner, isOnline, goalCount);
         progress.saveGameState();
     }
@@ -414,6 +420,11 @@ public sealed class Match : Component
         if (isTeamA) teamAScore = value; else teamBScore = value;
     }
 
-    /// <summary>Builds a match node (the match template).</summary>
-    internal static Match Create(Scene scene) => scene.CreateNode("Match").AddComponent<Match>();
+    /// <summary>Builds a match node (the match template) for a session, with its context.</summary>
+    internal static Match Create(Scene scene, NetManager net)
+    {
+        var match = scene.CreateNode("Match").AddComponent<Match>();
+        match.context = new MatchContext(match, net, MatchProgress.current, MatchProgress.analytics);
+        return match;
+    }
 }

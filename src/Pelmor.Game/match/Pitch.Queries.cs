@@ -12,7 +12,10 @@ public sealed partial class Pitch
     public const float ShootAreaXL = 250f;
     public const float ShootAreaXR = 780f;
 
-    private static Match? currentMatch => NetManager.instance?.match;
+    /// <summary>The match played on this pitch; given by the match screen.</summary>
+    public MatchContext? context { get; private set; }
+
+    private Match? currentMatch => context?.match;
 
     public PitchSpot? getRivalIntersect(Team team, PitchSpot startSpot, PitchSpot targetSpot, float speed, float delay) =>
         getRivalIntersect(team, startSpot, targetSpot, speed, out _, delay);
@@ -91,7 +94,7 @@ public sealed partial class Pitch
     /// <summary>The field region whose centre is nearest to the spot, as that team plays it.</summary>
     public PitchRegion getClosestRegion(PitchSpot spot, bool isTeamA)
     {
-        var mirrored = (NetManager.instance?.isSingleUser ?? true) && !isTeamA;
+        var mirrored = (context?.net.isSingleUser ?? true) && !isTeamA;
         var best = DC_Region;
         var bestDist = 2000f;
         for (var i = 0; i < allRegions.Count; i++)

@@ -53,10 +53,11 @@ public sealed partial class Pitch : Component
     public static Vector2 mirror(Vector2 p) => new(Config.gameSize.X - p.X, Config.gameSize.Y - p.Y);
 
     /// <summary>Builds formations, finds the match screen and its ball, and creates the spots.</summary>
-    public void init()
+    public void init(MatchContext context)
     {
         if (_initialised) return;
-        _matchScreen = BaseScreen.currentScreen as MatchScreen;
+        this.context = context;
+        _matchScreen = context.screen;
         if (_matchScreen == null)
         {
             Log.Error("Pitch init:: the current screen is not the match screen");
@@ -106,7 +107,7 @@ public sealed partial class Pitch : Component
     /// <summary>Gives goal, out and penalty spots their types and owners; run in creation order.</summary>
     public void setSpotOwners()
     {
-        var match = NetManager.instance?.match;
+        var match = context?.match;
         if (match == null || _pitchSpots.Count == 0) return;
         _teamAGoalSpots.Clear();
         _teamBGoalSpots.Clear();

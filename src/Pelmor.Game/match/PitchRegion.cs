@@ -31,13 +31,20 @@ public sealed class PitchRegion : Component
         return r.Left < p.X && p.X < r.Right && r.Bottom < p.Y && p.Y < r.Top;
     }
 
-    /// <summary>Shows the overlay at once, then fades it out after half a second.</summary>
+    /// <summary>
+    /// Lights the region up in the run colour, easing in and out: shown at once in plain white it
+    /// read as a grey square flashing over the grass.
+    /// </summary>
     public void flash()
     {
-        Scene.Tweens.KillTarget(Node);
-        Node.Alpha = 1f;
-        Scene.Tweens.Fade(Node, 0f, 1f).SetDelay(0.5f);
+        var tweens = Scene.Tweens;
+        tweens.KillTarget(Node);
+        if (Node.GetComponent<Image>() is { } overlay && GameColors.PitchRun.A > 0) overlay.Color = GameColors.PitchRun.WithAlpha(FlashAlpha);
+        tweens.Fade(Node, 1f, FlashInSeconds).OnComplete(() => tweens.Fade(Node, 0f, 0.8f).SetDelay(0.35f));
     }
+
+    public const float FlashInSeconds = 0.15f;
+    private const float FlashAlpha = 0.22f;
 
     internal static PitchRegion Create(Node parent, string name, Vector2 center, Vector2 size)
     {

@@ -62,7 +62,7 @@ public sealed partial class Player
 
         setFreeze(true, false, PassFreezeSeconds, 0, false);
 
-        var net = NetManager.instance!;
+        var net = context.net;
         if (team.isMyTeam || net.isSingleUser)
         {
             if (!ignoreRivalIntersect)
@@ -80,7 +80,7 @@ public sealed partial class Player
         var from = _ball.currSpot ?? currSpot;
         _ball.changeOwner(null, from, target, 0, false);
         KickLook();
-        MatchSounds.play(MatchSounds.Pass);
+        context.playSound(MatchSounds.Pass);
     }
 
     /// <summary>Shoots at a spot with a power (ball speed); a rival goalkeeper in the way makes a save.</summary>
@@ -102,7 +102,7 @@ public sealed partial class Player
         setFreeze(true, false, ShootFreezeSeconds, 0, false);
 
         var target = spot;
-        var net = NetManager.instance!;
+        var net = context.net;
         if (team.isMyTeam || net.isSingleUser)
         {
             Player? rival = null;
@@ -121,7 +121,7 @@ public sealed partial class Player
         var from = _ball.currSpot ?? currSpot;
         _ball.changeOwner(null, from, target, 0, false);
         PlayAnimation(ShootAnim);
-        MatchSounds.play(MatchSounds.Shoot);
+        context.playSound(MatchSounds.Shoot);
     }
 
     /// <summary>Replays a pass the rival device decided; the ball catches up the delay.</summary>
@@ -135,7 +135,7 @@ public sealed partial class Player
         _ball.passTarget = null;
         _ball.changeOwner(null, _ball.currSpot ?? currSpot, spot, 0, false);
         KickLook();
-        MatchSounds.play(MatchSounds.Pass);
+        context.playSound(MatchSounds.Pass);
     }
 
     /// <summary>Replays a shot the rival device decided, with its save if a goalkeeper was named.</summary>
@@ -151,7 +151,7 @@ public sealed partial class Player
         _ball.changeOwner(null, _ball.currSpot ?? currSpot, spot, 0, false);
         if (intersectPlayer is { isGK: true }) intersectPlayer.transportToSpot(spot, true, 0.2f);
         PlayAnimation(ShootAnim);
-        MatchSounds.play(MatchSounds.Shoot);
+        context.playSound(MatchSounds.Shoot);
     }
 
     public void createNextPass(PitchSpot? spot)
@@ -168,6 +168,17 @@ public sealed partial class Player
     {
         _nextPass = null;
         _nextShoot = null;
+    }
+
+    /// <summary>
+    /// Drops the queued actions without firing them. A queued shot takes its power bar with it:
+    /// a bar left on screen would turn the user's next tap into a shot at whatever power it
+    /// has filled to.
+    /// </summary>
+    private void dropNextActions()
+    {
+        if (_nextShoot != null && _initialised) _pitch.powerBar?.show(false);
+        clearNextActions();
     }
 
     /// <summary>Fires the queued shot, else the queued pass, once this player has the ball.</summary>
@@ -190,7 +201,8 @@ public sealed partial class Player
                 started = true;
             }
         }
-        clearNextActions();
+        if (started) clearNextActions();
+        else dropNextActions();
         return started;
     }
 
@@ -227,8 +239,7 @@ public sealed partial class Player
     {
         if (!_initialised) return;
         ShowOwnerIndicator(false);
-        var net = NetManager.instance;
-        var offline = net?.isSingleUser ?? true;
+        var offline = context.net.isSingleUser;
 
         if (newOwner == this)
         {
@@ -244,7 +255,7 @@ public sealed partial class Player
 
         if (newOwner != null && newOwner.team != team)
         {
-            clearNextActions();
+            dropNextActions();
             if (oldOwner == this)
             {
                 FSM.nextStateType = AIStateType.Idle;

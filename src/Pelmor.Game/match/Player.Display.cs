@@ -68,7 +68,7 @@ public sealed partial class Player
     public void displayUpdate()
     {
         var stateName = FSM.currStateType == AIStateType.None ? "" : AIStateTypeNames.name(FSM.currStateType);
-        if (stateName.Length > 0) showStat(MatchText.translate(stateName));
+        if (stateName.Length > 0) showStat(context.translate(stateName));
 
         if (_markingPlayer != null && _markLine != null)
         {
@@ -94,6 +94,7 @@ public sealed partial class Player
         if (!team.isMyTeam || str == _shownStat || !IsShowingTexts()) return;
         _shownStat = str;
         if (_statText != null) _statText.Value = str;
+        keepInsideCanvas(_statBar);
         FadePill(_statBar);
     }
 
@@ -114,6 +115,19 @@ public sealed partial class Player
             .OnComplete(() => tweens.Fade(pill, 0f, 0.4f).SetDelay(2f).OnComplete(() => pill.SetActive(false)));
     }
 
+    /// <summary>Room kept between a label over a player and the canvas's side edges.</summary>
+    public const float LabelEdgeMargin = 12f;
+
+    /// <summary>Slides a label over the player sideways so that it stays whole inside the canvas near the touch lines.</summary>
+    private void keepInsideCanvas(Node? label)
+    {
+        if (label == null || BaseScreen.currentScreen is not MatchScreen screen) return;
+        var x = screen.Node.WorldToLocal(Node.WorldPosition).X;
+        var half = label.Size.X / 2;
+        var shift = Math.Clamp(0f, LabelEdgeMargin + half - x, PitchLayout.PitchSize.X - LabelEdgeMargin - half - x);
+        label.LocalPosition = new Vector2(shift, label.LocalPosition.Y);
+    }
+
     /// <summary>Pops the talk bubble up with a text for two seconds (the user's players only).</summary>
     public void showBubble(string str)
     {
@@ -122,7 +136,7 @@ public sealed partial class Player
         PopUp(_bubble);
     }
 
-    private static bool IsShowingTexts()
+    private bool IsShowingTexts()
     {
         var match = currentMatch;
         return match == null || match.state == MatchStateEnum.PLAYING;
@@ -208,7 +222,7 @@ public sealed partial class Player
         if (_gloves != null) _gloves.SetActive(false);
         _look?.dress(this, clr);
 
-        var screen = BaseScreen.currentScreen as MatchScreen;
+        var screen = context.screen;
         if (team.isMyTeam && screen?.pathLayer != null)
         {
             var line = screen.pathLayer.AddChild("Path" + id).AddComponent<LineRenderer>();
@@ -226,7 +240,7 @@ public sealed partial class Player
     }
 
     /// <summary>Builds a player node (the player template) with its display parts, collider and state machine.</summary>
-    internal static Player Create(Node container)
+    internal static Player Create(Node container, MatchContext context)
     {
         var node = container.AddChild("Player");
         node.Size = new Vector2(TokenSize, TokenSize);
@@ -289,6 +303,7 @@ public sealed partial class Player
         bubble.SetActive(false);
 
         var player = node.AddComponent<Player>();
+        player.context = context;
         node.AddComponent<StateMachine>();
         player._token = token;
         player._jersey = jersey.GetComponent<Image>();

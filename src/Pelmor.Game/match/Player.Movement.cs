@@ -150,7 +150,7 @@ public sealed partial class Player
         _currTargetSpotIterator = 0;
         currTargetSpot = stopSpot ?? currSpot;
         _targetSpots.Clear();
-        if (team.isMyTeam) NetManager.instance?.commands.CmdClearTargetSpots(id, currSpot.index);
+        if (team.isMyTeam) context.commands.CmdClearTargetSpots(id, currSpot.index);
     }
 
     /// <summary>A path spot of a rival player, as received; the first one carries the catch-up delay.</summary>
@@ -165,9 +165,9 @@ public sealed partial class Player
     public void spotSendingControl()
     {
         if (!team.isMyTeam) return;
-        var net = NetManager.instance;
+        var net = context.net;
         var match = currentMatch;
-        if (net == null || match == null) return;
+        if (match == null) return;
         if (_targetSpots.Count == 1 && _lastSentSpotIndex == 0)
         {
             net.commands.CmdAddStartingSpot(id, _targetSpots[0].index, match.serverTime);
@@ -189,8 +189,8 @@ public sealed partial class Player
         var rect = pitchRegion.rect(false);
         var p = center
             ? pitchRegion.center
-            : new Vector2(Scene.Random.Value * rect.Width + rect.Left, Scene.Random.Value * rect.Height + rect.Bottom);
-        var offline = NetManager.instance?.isSingleUser ?? true;
+            : new Vector2(context.rng.Value * rect.Width + rect.Left, context.rng.Value * rect.Height + rect.Bottom);
+        var offline = context.net.isSingleUser;
         if (offline ? !team.isTeamA || forceReverse : forceReverse) p = Pitch.mirror(p);
         return _pitch.getPitchSpotByScreen(p);
     }
@@ -241,7 +241,7 @@ public sealed partial class Player
         unfreeze(waitSeconds - MathF.Max(0, delayMs / 1000f));
         var match = currentMatch;
         if (team.isMyTeam && sendToServer && match != null)
-            NetManager.instance!.commands.CmdSetFreeze(id, true, waitSeconds, spotClear, currSpot.index, match.serverTime);
+            context.commands.CmdSetFreeze(id, true, waitSeconds, spotClear, currSpot.index, match.serverTime);
     }
 
     /// <summary>Frees the player after that many seconds.</summary>

@@ -19,7 +19,7 @@ public sealed partial class Player
         _ball.targetSpot != null ? Vector2.Distance(position, _ball.targetSpot.position) : float.MaxValue;
 
     /// <summary>Offline the top team's regions are the mirror images of the given rectangles.</summary>
-    private bool regionsMirrored => (NetManager.instance?.isSingleUser ?? true) && !team.isTeamA;
+    private bool regionsMirrored => context.net.isSingleUser && !team.isTeamA;
 
     public bool isInRegion(PitchSpot spot) => isInRegion(spot, pitchRegion);
 
@@ -60,7 +60,7 @@ public sealed partial class Player
         if (!isInRegion(currSpot)) return getNewRegionSpot(false, false);
         while (true)
         {
-            var k0 = (int)(Scene.Random.Value * 6);
+            var k0 = (int)(context.rng.Value * 6);
             for (var k = k0; k < k0 + 6; k++)
             {
                 var candidate = SpotAtAngle(spotCountLength * Config.spotSize, 60 * k);

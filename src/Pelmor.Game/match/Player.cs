@@ -60,12 +60,15 @@ public sealed partial class Player : Component
     public Ball ball => _ball;
     public Pitch pitch => _pitch;
 
-    private static Match? currentMatch => NetManager.instance?.match;
+    /// <summary>The match this player plays in, and what it works with.</summary>
+    public MatchContext context { get; private set; } = null!;
+
+    private Match? currentMatch => context?.match;
 
     /// <summary>Sets the player up once team, region, id and goalkeeper flag are known.</summary>
     public void init()
     {
-        var screen = BaseScreen.currentScreen as MatchScreen;
+        var screen = context?.screen;
         var match = currentMatch;
         if (screen?.ball == null || screen.pitch == null || match == null) return;
         _ball = screen.ball;
@@ -127,7 +130,7 @@ public sealed partial class Player : Component
     {
         var match = currentMatch;
         if (match == null || !_initialised) return;
-        if (!team.isMyTeam && !NetManager.instance!.isSingleUser) return;
+        if (!team.isMyTeam && !context.net.isSingleUser) return;
         switch (newState)
         {
             case MatchStateEnum.GOAL:

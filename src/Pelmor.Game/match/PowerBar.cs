@@ -14,6 +14,9 @@ public sealed class PowerBar : Component
 {
     public const string BackgroundSprite = "match/power_bar_bg";
     public const string FillSprite = "match/power_bar_fill";
+    private static readonly Vector2 BarSize = new(600, 60);
+    // The bar's middle above the node's anchor point (the pivot sits below the bar).
+    private static readonly Vector2 BarCentre = new(0, 66);
     private Pitch? _pitch;
     private Tween? _fade;
 
@@ -60,7 +63,12 @@ public sealed class PowerBar : Component
     {
         if (!isShown) return;
         img.FillAmount = fill;
-        if (_pitch != null) Node.LocalPosition = _pitch.pointerPosition;
+        if (_pitch != null && Node.Parent is { } display)
+        {
+            // In the display's own space: on the joining device the pitch is turned, the display is not.
+            var centre = PowerBarPlacement.centre(display.WorldToLocal(Scene.Input.Position), BarSize, PitchLayout.PitchSize);
+            Node.LocalPosition = centre - BarCentre;
+        }
     }
 
     private void HideNow()
@@ -73,8 +81,8 @@ public sealed class PowerBar : Component
     {
         var resources = parent.Scene.Resources;
         var node = parent.AddChild("PowerBar");
-        node.Size = new Vector2(600, 60);
-        // Anchored at its bottom edge, so the bar sits just above the finger that holds it.
+        node.Size = BarSize;
+        // The anchor sits below the bar: its middle stands BarCentre above the node's position.
         node.Pivot = new Vector2(0.5f, -0.6f);
         var bg = node.AddComponent<Image>();
         bg.Sprite = resources.LoadSprite(BackgroundSprite);
@@ -86,7 +94,7 @@ public sealed class PowerBar : Component
 
         var fillNode = node.AddChild("Fill");
         fillNode.Size = new Vector2(584, 44);
-        fillNode.LocalPosition = new Vector2(0, 66);
+        fillNode.LocalPosition = BarCentre;
         var fill = fillNode.AddComponent<Image>();
         fill.Sprite = resources.LoadSprite(FillSprite);
         fill.Shape = ImageShape.RoundedRectangle;

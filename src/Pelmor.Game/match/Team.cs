@@ -17,8 +17,10 @@ public sealed class Team : Component
 {
     public const string DefaultFormationName = "F_3_0_0";
 
-    private Ball? _ball;
-    private Pitch? _pitch;
+    /// <summary>The match this side plays in, and what it works with.</summary>
+    public MatchContext context { get; private set; } = null!;
+
+    private Pitch? _pitch => context?.screen?.pitch;
 
     public bool isTeamA { get; set; }
     public bool isMyTeam { get; set; }
@@ -43,13 +45,6 @@ public sealed class Team : Component
         }
     }
 
-    protected override void Awake()
-    {
-        var screen = BaseScreen.currentScreen as MatchScreen;
-        _ball = screen?.ball;
-        _pitch = screen?.pitch;
-    }
-
     /// <summary>Takes the side's AI settings and starts its team state machine.</summary>
     public void initAI(AISettings settings)
     {
@@ -62,11 +57,11 @@ public sealed class Team : Component
     /// <summary>Creates the four players in their formation regions.</summary>
     public List<Player> createPlayers()
     {
-        var screen = BaseScreen.currentScreen as MatchScreen;
+        var screen = context.screen;
         if (screen?.playersContainer == null || _pitch == null) return players;
         for (var index = 0; index < Config.playerCount; index++)
         {
-            var player = Player.Create(screen.playersContainer);
+            var player = Player.Create(screen.playersContainer, context);
             player.team = this;
             player.Node.LocalScale = Vector2.One;
             player.pitchRegion = index < currFormation.Count ? currFormation[index] : _pitch.GK_Region;
@@ -88,7 +83,7 @@ public sealed class Team : Component
         if (formation.Count == 0 || players.Count == 0) return;
         currFormation = formation;
         players[0].pitchRegion = formation[0];
-        var mirrored = (NetManager.instance?.isSingleUser ?? true) && !isTeamA;
+        var mirrored = context.net.isSingleUser && !isTeamA;
         Span<bool> given = stackalloc bool[players.Count];
         given[0] = true;
         for (var r = 1; r < formation.Count && r < 4; r++)
@@ -114,7 +109,7 @@ public sealed class Team : Component
 
     public void matchStateChanged(MatchStateEnum newState)
     {
-        if (isMyTeam || (NetManager.instance?.isSingleUser ?? true))
+        if (isMyTeam || context.net.isSingleUser)
         {
             if (newState == MatchStateEnum.PLAYING) FSM.execute();
             else if (newState == MatchStateEnum.READY_TO_PLAY) setFormation(readyFormation);
@@ -122,10 +117,13 @@ public sealed class Team : Component
         for (var i = 0; i < players.Count; i++) players[i].onMatchStateChanged(newState);
     }
 
+    /// <summary>
+    /// Every change of owner re-runs the team state at once: a side that lost a loose ball to an
+    /// interception must not go on attacking until its next decision.
+    /// </summary>
     public void ballOwnerChanged(Player? newOwner, Player? oldOwner)
     {
-        var changedSides = oldOwner != null && newOwner != null && oldOwner.team != newOwner.team;
-        if (newOwner == null || changedSides) FSM.execute();
+        FSM.execute();
         for (var i = 0; i < players.Count; i++) players[i].onBallOwnerChanged(newOwner, oldOwner);
     }
 
@@ -146,10 +144,11 @@ public sealed class Team : Component
     }
 
     /// <summary>Builds a team node (the team template).</summary>
-    internal static Team Create(Node parent, string name)
+    internal static Team Create(Node parent, string name, MatchContext context)
     {
         var node = parent.AddChild(name);
         var team = node.AddComponent<Team>();
+        team.context = context;
         node.AddComponent<StateMachine>();
         team.FSM = node.GetComponent<StateMachine>()!;
         return team;

@@ -15,7 +15,7 @@ public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
     public bool isServer => net.isServer;
 
     private Match.Match? match => net.match;
-    private static MatchScreen? screen => BaseScreen.currentScreen as MatchScreen;
+    private MatchScreen? screen => net.match?.context.screen;
 
     private int delayOf(int timeStamp) => net.connMonitor?.getDelay(timeStamp) ?? 0;
 

@@ -318,7 +318,7 @@ public sealed partial class NetManager : Component
         Log.Debug("NetManager readyMatch");
         _readyMatchCoru.Cancel();
         if (match != null) DestroyMatch();
-        var created = Match.Match.Create(Scene);
+        var created = Match.Match.Create(Scene, this);
         match = created;
         void Ready()
         {

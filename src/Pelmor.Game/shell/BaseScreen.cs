@@ -102,7 +102,9 @@ public abstract class BaseScreen : Component
         isBusy = true;
         if (background is { IsDestroyed: false }) background.SetActive(true);
 
-        if (currentScreen != null && currentScreen != this)
+        // Only a screen of this scene is replaced: headless scenes stepped in turn on one thread
+        // (the simulator, tests) each keep their own.
+        if (currentScreen != null && currentScreen != this && currentScreen.Scene == Scene)
         {
             InputBlock.Set(mainCanvas, true);
             // The screen being left is fixed now: a second change that starts under the cover

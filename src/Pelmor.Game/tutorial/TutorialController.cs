@@ -271,10 +271,13 @@ public sealed class TutorialController : Component
 
     public void hideDesc() => descTrans.SetActive(false);
 
-    /// <summary>Places the instruction box, kept whole on the screen.</summary>
+    /// <summary>Room kept between the instruction box and the screen's edges.</summary>
+    public const float DescEdgeMargin = 24f;
+
+    /// <summary>Places the instruction box, kept whole on the screen and clear of its edges.</summary>
     public void placeDesc(Vector2 centre)
     {
-        var half = descTrans.Size / 2;
+        var half = descTrans.Size / 2 + new Vector2(DescEdgeMargin, DescEdgeMargin);
         var size = Config.gameSize;
         descTrans.LocalPosition = new Vector2(
             Math.Clamp(centre.X, half.X, MathF.Max(half.X, size.X - half.X)),

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using System.Text;
 using Pelmor.Protocol;
 using Pelmor.Server.Http;
 
@@ -154,24 +154,29 @@ public sealed class MatchRegistry(ILogger<MatchRegistry> log, TimeProvider clock
     public RelayRejectReason? Admit(ulong networkId, ushort nodeId, ReadOnlySpan<byte> token, out MatchMember? member)
     {
         member = null;
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(token, hash);
-        Span<char> hex = stackalloc char[64];
-        Convert.TryToHexStringLower(hash, hex, out _);
         lock (_gate)
         {
+            // Forged requests mostly name no match: they are turned away before any hashing.
             if (!_matches.TryGetValue(networkId, out var match) || match.Ended) return RelayRejectReason.UnknownMatch;
             MatchMember? candidate = null;
             foreach (var m in match.Members)
                 if (m.NodeId == nodeId) candidate = m;
             // Same answer for an unknown node and a wrong token, so neither can be probed.
-            if (candidate == null || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(candidate.TokenHash), Encoding.ASCII.GetBytes(hex.ToString())))
-                return RelayRejectReason.BadToken;
+            if (candidate == null || !TokenMatches(candidate.TokenHash, token)) return RelayRejectReason.BadToken;
             if (candidate.Connected) return RelayRejectReason.AlreadyConnected;
             candidate.Connected = true;
             member = candidate;
             return null;
         }
+    }
+
+    private static bool TokenMatches(string tokenHash, ReadOnlySpan<byte> token)
+    {
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(token, hash);
+        Span<char> hex = stackalloc char[64];
+        Convert.TryToHexStringLower(hash, hex, out _);
+        return CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(tokenHash.AsSpan()), MemoryMarshal.AsBytes((ReadOnlySpan<char>)hex));
     }
 
     /// <summary>The member's link to the relay is gone: it leaves the match.</summary>

@@ -111,7 +111,7 @@ public sealed class BotTeamFactoryTests
         var team = BotTeamFactory.createTeamInfo(4, AILevelEnum.EASY);
         Assert.Equal((entry.teamName, entry.stadName, entry.photo, entry.stadId, entry.jerseyId, "F_3_0_0"),
             (team.teamName, team.stadName, team.photoUrl, team.stadId, team.jerseyId, team.readyFormationName));
-        Assert.Equal("Mehmet A.  D. ", team.managerName); // "Mehmet Ali Demir": first name, then each initial
+        Assert.Equal("Mehmet A. D. ", team.managerName); // "Mehmet Ali Demir": first name, then each initial, one blank apart
         Assert.Equal("Deniz K. ", BotTeamFactory.createTeamInfo(0, AILevelEnum.EASY).managerName);
     }
 

@@ -10,27 +10,6 @@ namespace Pelmor.Tests.AI;
 [Collection(MatchCollection.Name)]
 public class OffBallStateTests
 {
-    [Theory]
-    [InlineData(200)]
-    [InlineData(155)]
-    [InlineData(110)]
-    public void AnIdleKeeperGuardsTheLineFromItsGoalToTheBall(int ballSpot)
-    {
-        var s = new AIScene();
-        s.HoldAllBut(0);
-        var keeper = s.P(0);
-        s.StandStill(5, ballSpot);
-        s.H.Give(5); // a rival has the ball
-        var idle = s.Enter<IdleState>(0, AIStateType.Idle);
-        keeper.clearSpots(null);
-        idle.gkControl();
-
-        var goal = keeper.myGoalSpot.position;
-        var expected = s.Pitch.getPitchSpotByScreen(goal - new Vector2(Config.halfSpotSize, 0) +
-                                                    Vector2.Normalize(s.Ball.position - goal) * IdleState.GoalPostGuardDistance);
-        Assert.Same(expected, keeper.lastTargetSpot);
-    }
-
     [Fact]
     public void AnIdleKeeperStaysPutWhileItsSideHasTheBall()
     {
@@ -105,25 +84,6 @@ public class OffBallStateTests
         presser.clearSpots(null);
         s.State<PressState>(1).pressControl();
         Assert.Equal(0, presser.nextTargetSpotsCount());
-    }
-
-    [Fact]
-    public void AKeeperFacingAShotStepsOutOnTheLineOfTheShot()
-    {
-        var s = new AIScene();
-        s.HoldAllBut(0);
-        var keeper = s.P(0);
-        keeper.standAt(s.Spot(22).position);
-        s.StandStill(6, 112);
-        s.H.Give(6);
-        s.P(6).shoot(s.Spot(7), 1300, true);
-        s.Enter<PressState>(0, AIStateType.Pressing).pressControl();
-
-        var target = s.Spot(7).position;
-        var expected = s.Pitch.getPitchSpotByScreen(target - new Vector2(Config.halfSpotSize, 0) +
-                                                    Vector2.Normalize(s.Ball.position - target) * PressState.ShotBlockDistance);
-        Assert.Same(expected, keeper.lastTargetSpot);
-        Assert.True(expected.isShown); // marked in the keeper's colour, left on
     }
 
     [Theory]

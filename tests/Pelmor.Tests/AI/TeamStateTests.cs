@@ -171,9 +171,11 @@ public class TeamStateTests
         defence.markControl();
         Assert.Equal(AIStateType.Marking, marker.FSM.currStateType);
 
+        // The change of owner re-runs the team state at once; the released marker, nearest to the
+        // new dribbler, may well be sent to press it.
         s.Ball.changeOwner(s.P(1), s.P(1).currSpot, s.P(1).currSpot, 0, false);
         defence.markControl();
-        Assert.Equal(AIStateType.Idle, marker.FSM.currStateType);
+        Assert.NotEqual(AIStateType.Marking, marker.FSM.currStateType);
         Assert.Null(marker.markingPlayer);
     }
 
@@ -187,6 +189,24 @@ public class TeamStateTests
         s.StandStill(6, 200);
         s.StandStill(2, 215);
         s.H.Give(6);
+        Assert.IsType<AttackState>(team.FSM.state);
+        s.Ball.changeOwner(s.P(2), s.P(2).currSpot, s.P(2).currSpot, 0, false);
+        Assert.IsType<DefenceState>(team.FSM.state);
+    }
+
+    [Fact]
+    public void ASideWhosePassIsInterceptedDefendsAtOnce()
+    {
+        var s = new AIScene();
+        s.HoldAllBut();
+        var team = s.H.Match.teamB;
+        team.FSM.controlType = AIControlType.FullAI;
+        s.StandStill(6, 200);
+        s.StandStill(2, 230);
+        s.H.Give(6);
+        Assert.IsType<AttackState>(team.FSM.state);
+        // The pass leaves the feet (the ball is nobody's), and a rival takes it on its way.
+        s.Ball.changeOwner(null, s.P(6).currSpot, s.Spot(260), 0, false);
         Assert.IsType<AttackState>(team.FSM.state);
         s.Ball.changeOwner(s.P(2), s.P(2).currSpot, s.P(2).currSpot, 0, false);
         Assert.IsType<DefenceState>(team.FSM.state);

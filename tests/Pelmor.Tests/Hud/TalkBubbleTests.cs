@@ -148,4 +148,46 @@ public sealed class TalkBubbleTests : IDisposable
         _mine.talk(0);
         Assert.Equal("Selam!", _mine.shownText);
     }
+
+    private static (Vector2 min, Vector2 max) WorldRect(Pelmor.Platform.Scene.Node n)
+    {
+        var a = n.LocalToWorld(-n.Pivot * n.Size);
+        var b = n.LocalToWorld((Vector2.One - n.Pivot) * n.Size);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    [Fact]
+    public void ThePhraseListOfTheResultOpensAtItsBubbleInsideTheCanvasAndLeavesTheButtonsFree()
+    {
+        var h = Harness.CreateOnline(host: true);
+        h.Match.matchFinished(false);
+        h.RunSeconds(1f);
+        var panel = h.Screen.matchResultPanel;
+        // As while the rival is still there to talk to and to play again.
+        panel.playAgainBtn.Node.SetActive(true);
+        panel.myTeamPanel.talkBubble!.SetActive(true);
+        var talkBtn = h.Screen.Node.FindDeep("TalkBtn")!;
+        Assert.True(talkBtn.ActiveInHierarchy);
+
+        var at = talkBtn.LocalToWorld(Vector2.Zero);
+        h.Scene.Input.QueueDown(at);
+        h.RunFrames(1);
+        h.Scene.Input.QueueUp(at);
+        h.RunFrames(2);
+        var list = Assert.IsType<TalkBubblePopover>(Assert.Single(BasePopover.shown));
+
+        var rect = WorldRect(list.Node);
+        var canvas = WorldRect(BasePopover.container!);
+        Assert.True(rect.min.X >= canvas.min.X && rect.max.X <= canvas.max.X && rect.min.Y >= canvas.min.Y && rect.max.Y <= canvas.max.Y,
+            $"list {rect} outside the canvas {canvas}");
+        Assert.False(Overlap(rect, WorldRect(panel.playAgainBtn.Node)), $"list {rect} covers Play Again {WorldRect(panel.playAgainBtn.Node)}");
+        Assert.False(Overlap(rect, WorldRect(panel.findAnotherRivalBtn.Node)), "the list covers Find Another Rival");
+        // At its bubble: the list's edge lies against the button that opened it.
+        var button = WorldRect(talkBtn);
+        var near = (button.min - new Vector2(40, 40), button.max + new Vector2(40, 40));
+        Assert.True(Overlap(rect, near), $"list {rect} is not at its button {button}");
+    }
 }

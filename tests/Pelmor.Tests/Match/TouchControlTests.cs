@@ -65,6 +65,8 @@ public class TouchControlTests
         _h.Drag(1, 215, 230, 245, 260, 275);
         Assert.NotSame(_h.Pitch.DL_Region, p.pitchRegion);
         Assert.Same(_h.Pitch.getClosestRegion(_h.Spot(275), true), p.pitchRegion);
+        // The new region lights up: it eases in, then stays lit for a moment.
+        _h.RunSeconds(PitchRegion.FlashInSeconds + 0.05f);
         Assert.Equal(1f, p.pitchRegion.Node.Alpha);
 
         var gk = _h.Player(0);
@@ -188,5 +190,33 @@ public class TouchControlTests
         Release(new Vector2(540, 400));
         Assert.Same(_h.Player(3), _h.Ball.owner);
         Assert.True(_h.Pitch.powerBar!.isShown);
+    }
+
+    [Fact]
+    public void AQueuedShotDroppedByAnInterceptionTakesTheBarWithItSoTheNextTapPasses()
+    {
+        _h.Place(2, 200);
+        _h.Place(3, 235);
+        _h.Place(1, 190);
+        _h.Give(2);
+        _h.PassTo(3);
+        _h.Tap(new Vector2(600, 1600));
+        Assert.NotNull(_h.Player(3).nextShoot);
+        Assert.True(_h.Pitch.powerBar!.isShown);
+
+        // A rival takes the loose ball (no tackle: nobody had it), then the user's side wins it back.
+        var rival = _h.Player(6);
+        rival.standAt(_h.Ball.position);
+        _h.Ball.changeOwner(rival, rival.currSpot, rival.currSpot, 0, false);
+        Assert.Null(_h.Player(3).nextShoot);
+        Assert.False(_h.Pitch.powerBar!.isShown);
+
+        rival.standAt(_h.Spot(380).position);
+        _h.Ball.changeOwner(_h.Player(1), _h.Player(1).currSpot, _h.Player(1).currSpot, 0, false);
+        _h.RunFrames(1);
+        _h.Commands.Sent.Clear();
+        _h.Pass(250);
+        Assert.Contains(_h.Commands.Sent, c => c.StartsWith("Pass 1 ", StringComparison.Ordinal));
+        Assert.DoesNotContain(_h.Commands.Sent, c => c.StartsWith("Shoot", StringComparison.Ordinal));
     }
 }

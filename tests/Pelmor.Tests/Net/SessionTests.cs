@@ -118,10 +118,11 @@ public sealed class SessionTests
         Assert.False(d.HasLog("sendToRival failed"));
         Assert.True(d.IsServer);
 
-        // No connection: a rematch does nothing.
+        // No connection: a rematch does nothing (the match goes on in whatever state it is in).
+        var before = d.MatchState;
         d.Rematch();
         Assert.True(d.HasLog("rematch"));
-        Assert.Equal("PLAYING", d.MatchState);
+        Assert.Equal(before, d.MatchState);
 
         d.FinishMatch(false);
         Assert.False(d.IsServer);

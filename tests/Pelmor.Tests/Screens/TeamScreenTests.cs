@@ -154,6 +154,19 @@ public sealed class TeamScreenTests
     }
 
     [Fact]
+    public void EveryPadlockLevelIsWrittenInOneSize()
+    {
+        var (world, screen) = Open(s => s.teamInfo.level = 1);
+        using var _ = world;
+        world.Shell.Host.RunFrames(2);
+
+        var sizes = new[] { 4, 5, 6, 7, 8, 9 }.Select(id => Entry(screen.jerseyList, id).levelTxt)
+            .Select(t => (t.Value, t.FontSize)).ToList();
+        Assert.Contains(sizes, s => s.Value.Contains("12", StringComparison.Ordinal));
+        Assert.Single(sizes.Select(s => s.FontSize).Distinct());
+    }
+
+    [Fact]
     public void ALockOutOfReachOnlyExplainsTheLevelNeeded()
     {
         var (world, screen) = Open(s => s.teamInfo.level = 3);
@@ -184,6 +197,24 @@ public sealed class TeamScreenTests
         var saved = world.Saved();
         Assert.Contains(3, saved.inventory);
         Assert.Equal(3, saved.teamInfo.jerseyId);
+    }
+
+    [Fact]
+    public void AfterALogoutAnItemNeedingALoginAsksForItAgain()
+    {
+        var world = new MenuWorld(s => s.user.fbId = "1234").Start();
+        using var _ = world;
+        Pelmor.Game.Services.ServerConnector.instance!.facebook!.logout();
+        world.RunSeconds(0.5f);
+        Assert.Equal("", world.State.user.fbId);
+        var screen = world.Show<TeamScreen>(ScreenPath.Team);
+        var entry = Entry(screen.jerseyList, 3);
+
+        world.Shell.Tap(entry.lockImg.Node);
+
+        Assert.NotNull(world.Alert);
+        Assert.True(entry.lockImg.Node.ActiveSelf);
+        Assert.DoesNotContain(3, world.State.inventory);
     }
 
     [Fact]

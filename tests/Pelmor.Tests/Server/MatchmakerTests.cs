@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Pelmor.Platform.Backend;
 using Pelmor.Platform.Net;
 using Pelmor.Protocol;
 
@@ -124,6 +125,29 @@ public class MatchmakerTests
         var (status, _) = await SendAsync(http, HttpMethod.Post, "v1/matches", body, token);
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(0, server.Server.Registry.Count);
+    }
+
+    [Fact]
+    public async Task TheGamesMatchmakerCallsAsTheBackendsSignedInUser()
+    {
+        await using var server = await TestServer.StartAsync();
+        var main = new MainThread();
+        using var backend = new HttpBackend(new ServerHttp(server.BaseUri), null, main.Post);
+        SignInResult? signIn = null;
+        backend.SignInAnonymously(r => signIn = r);
+        Assert.True(main.RunUntil(() => signIn != null));
+        var uid = signIn!.User!.UserId;
+
+        var mm = new HttpMatchmaker(main.Post, account: () => backend) { BaseUri = server.BaseUrl };
+        (bool Ok, string Info)? created = null;
+        mm.CreateMatch("plm5", 2, true, "", "", "", 0, 0, (ok, info, _) => created = (ok, info));
+        Assert.True(main.RunUntil(() => created != null));
+        Assert.True(created!.Value.Ok, created.Value.Info);
+
+        // The match is the backend user's own: listed for others, not for that user; no second user was made.
+        Assert.Empty(server.Server.Registry.List(uid, 0, 20, 0, 0, true, null));
+        Assert.Single(server.Server.Registry.List("someone else", 0, 20, 0, 0, true, null));
+        Assert.Single(server.Log.Lines, l => l.Contains("signed in anonymously"));
     }
 
     [Fact]

@@ -10,7 +10,12 @@ public class ExtensionMethodsTests
     [Theory]
     [InlineData("1234", "en-US", "1,234")]
     [InlineData("1234", "tr-TR", "1.234")]
+    [InlineData("9999", "en-US", "9,999")]      // below ten thousand: whole, grouped
+    [InlineData("10000", "en-US", "10K")]       // from ten thousand: thousands with two decimals
     [InlineData("15000", "en-US", "15K")]
+    [InlineData("123456", "en-US", "123.5K")]   // from a hundred thousand: one decimal
+    [InlineData("1234567", "en-US", "1.23M")]   // from a million: millions with two decimals
+    [InlineData("234567890", "en-US", "234.6M")] // from a hundred million: one decimal
     [InlineData("12345", "en-US", "12.35K")]
     [InlineData("250000", "en-US", "250K")]
     [InlineData("1500000", "en-US", "1.5M")]

@@ -35,6 +35,10 @@ public sealed class JerseyClashTests
 
         Assert.All(match.teamA.players, p => Assert.Equal("jersey/Jersey" + mine, Worn(p)));
         Assert.All(match.teamB.players, p => Assert.Equal(awayWears, Worn(p)));
+        // The match bar shows the jerseys worn.
+        var bar = ((Pelmor.Game.Hud.MatchScreen)Pelmor.Game.Shell.BaseScreen.currentScreen!).matchBar;
+        Assert.Equal(awayWears, bar.rivalJersey.Sprite!.Path);
+        Assert.Equal("jersey/Jersey" + mine, bar.myJersey.Sprite!.Path);
         // The record itself is untouched: the rival still owns the jersey it chose.
         Assert.Equal(rivals, match.teamB.info.jerseyId);
     }

@@ -63,6 +63,46 @@ public sealed class MatchPanelTests
         world.Host.RunFrames(2);
     }
 
+    /// <summary>A bot match for a team with that many fans (and the level they give).</summary>
+    private static (ShellWorld world, MatchObject match) BotMatchWithFans(int fans)
+    {
+        var world = new ShellWorld();
+        world.WriteSave(s =>
+        {
+            s.isTutorialPlayed = true;
+            s.teamInfo.fans = fans;
+            (s.teamInfo.level, s.teamInfo.star) = LevelManager.LevelAndStarForFans(fans);
+        });
+        world.Start();
+        var net = NetManager.instance!;
+        net.StartLocalServer();
+        var bot = BotTeamFactory.getRandomBotTeam();
+        var match = net.readyMatch(bot.teamInfo, bot.aiSettings, 0f);
+        Assert.True(world.Host.RunUntil(() => match.state == MatchStateEnum.PLAYING, 600));
+        return (world, match);
+    }
+
+    [Theory]
+    [InlineData(1390, 3, 1, 1600, true, true)]   // a win of 210 fans crosses 1400: level 5 and its first star
+    [InlineData(990, 7, 0, 1240, true, false)]   // a win with seven goals, five of them paid: 250 fans cross 1000, level 4, no star
+    [InlineData(1000, 0, 2, 1030, false, false)] // at level 4 the next threshold is 1400, not the 1000 just passed
+    [InlineData(2900, 1, 0, 3070, false, false)] // level 6 already, its star long earned
+    public void TheLevelPanelCountsTheFansUpAndBannersOnlyWhatWasReached(int fans, byte mine, byte theirs, int after, bool levelUp, bool starUp)
+    {
+        var (world, match) = BotMatchWithFans(fans);
+        using (world)
+        {
+            var panel = match.matchScreen!.levelPanel;
+            Finish(world, match, mine, theirs);
+            world.RunSeconds(LevelPanel.CountDelay + LevelPanel.CountSeconds + 0.5f);
+
+            Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new string(panel.fanTxt.Value.Where(char.IsAsciiDigit).ToArray()));
+            Assert.Equal(levelUp, panel.levelUpAnim.ActiveSelf);
+            Assert.Equal(starUp, panel.starupPanel.ActiveSelf);
+        }
+    }
+
     [Theory]
     [InlineData(3, 1, "YouWinPanel")]
     [InlineData(1, 1, "YouDrawPanel")]
@@ -164,6 +204,35 @@ public sealed class MatchPanelTests
             world.RunSeconds(4.5f);
             Assert.Equal(fans + gained, match.matchScreen!.levelPanel.currFans);
         }
+    }
+
+    [Fact]
+    public void TheLessonKicksOffWithoutTheCountdownAndALaterMatchWithIt()
+    {
+        using var world = new ShellWorld();
+        world.Start();
+        world.Tap(Assert.IsType<MainScreen>(BaseScreen.currentScreen).playBtn.Node);
+        world.RunSeconds(NetManager.ReadyMatchWait + 1.5f);
+        var lesson = Assert.IsType<MatchScreen>(BaseScreen.currentScreen);
+        Assert.True(world.Logged("TutorialController Start"));
+        // Through the lesson's kick-off: the counter never comes up over the lessons.
+        for (var i = 0; i < 40; i++)
+        {
+            world.RunSeconds(0.1f);
+            Assert.False(lesson.readyCounterPanel.Node.ActiveSelf);
+        }
+
+        world.Press(Pelmor.Platform.UI.Key.Escape); // leave the lesson
+        world.RunSeconds(0.5f);
+        world.Tap(Assert.IsType<AlertPopup>(BasePopup.popups[^1]).yesBtn.Node);
+        world.RunSeconds(1.5f);
+        GameStateUtil.gameState.isTutorialPlayed = true;
+        var net = NetManager.instance!;
+        net.StartLocalServer();
+        var bot = BotTeamFactory.getRandomBotTeam();
+        var match = net.readyMatch(bot.teamInfo, bot.aiSettings, 0f);
+        Assert.True(world.Host.RunUntil(() => match.state == MatchStateEnum.STARTING || match.state == MatchStateEnum.READY_TO_PLAY, 600));
+        Assert.True(match.matchScreen!.readyCounterPanel.Node.ActiveSelf);
     }
 
     [Fact]

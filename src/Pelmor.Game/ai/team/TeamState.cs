@@ -26,7 +26,7 @@ public abstract class TeamState : IState
         var first = team.players.Count > 0 ? team.players[0] : null;
         _ball = first?.ball!;
         _pitch = first?.pitch!;
-        _match = NetManager.instance?.match!;
+        _match = team.context.match;
         if (_ball == null || _pitch == null || _match == null) return;
         formationControl();
     }

@@ -135,6 +135,9 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
 
     // ---- locks ----
 
+    /// <summary>The longest padlock text: a two-digit level, its digits the widest.</summary>
+    private static string PadlockWidestText => "LEVEL_SHORT".Translate("88");
+
     /// <summary>Sets up an entry's overlay: gone when owned, an open padlock once the level allows it, closed before.</summary>
     public void lockControl(GameItem gameItemData, TeamItemEntry item)
     {
@@ -150,6 +153,13 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         item.lockIcon.SetActive(!reachable);
         item.unlockIcon.SetActive(reachable);
         item.levelTxt.Value = reachable ? "" : "LEVEL_SHORT".Translate(require.level.ToString(CultureInfo.InvariantCulture));
+        // Every padlock in the size the longest level text fits, so "Level 12" is not smaller than "Level 8".
+        if (item.levelTxt.Node.GetComponent<FitText>() is { } fit)
+        {
+            fit.maxFontSize = FitText.FitSize(PadlockWidestText, item.levelTxt.Node.Size, Ui.SmallSize, fit.minFontSize, false,
+                item.levelTxt.Bold, Scene.Services.TextMeasurer);
+            fit.Refit();
+        }
         // The overlay stays over the toggle until the item is owned.
         item.lockImg.OnClick += () => onLockTapped(gameItemData, item);
     }

@@ -1,0 +1,45 @@
+using Pelmor.Game.Hud;
+using Pelmor.Game.Net;
+using Pelmor.Platform.Randomness;
+
+namespace Pelmor.Game.Match;
+
+/// <summary>
+/// Everything one match works with, handed to what the match creates (teams, players, ball,
+/// pitch, AI states) instead of being looked up through statics: the match, its session, its
+/// screen with the pitch and ball, the progress and analytics it reports to, its sounds and
+/// texts, and its random numbers. So many matches can run side by side on one thread, each
+/// seeing only its own. Colours and tunables are the same for every match and stay shared.
+/// </summary>
+public sealed class MatchContext
+{
+    public MatchContext(Match match, NetManager net, IMatchProgress progress, IMatchAnalytics analytics)
+    {
+        this.match = match;
+        this.net = net;
+        this.progress = progress;
+        this.analytics = analytics;
+        rng = match.Scene.Random;
+        sounds = MatchSounds.player;
+        texts = MatchText.translator;
+    }
+
+    public Match match { get; }
+    /// <summary>The session the match belongs to: who hosts, where commands go.</summary>
+    public NetManager net { get; }
+    public IMatchProgress progress { get; }
+    public IMatchAnalytics analytics { get; }
+    public Rng rng { get; }
+    /// <summary>The screen that shows the match, with the pitch and the ball; set while the match is readied.</summary>
+    public MatchScreen? screen { get; internal set; }
+    public Pitch pitch => screen!.pitch;
+    public Ball ball => screen!.ball;
+    public IMatchCommandSink commands => net.commands;
+
+    private readonly Action<string>? sounds;
+    private readonly Func<string, string>? texts;
+
+    public void playSound(string effect) => sounds?.Invoke(effect);
+
+    public string translate(string key) => texts?.Invoke(key) ?? key;
+}
