@@ -47,8 +47,13 @@ public sealed class DesktopDevice : IDeviceServices
             Log.Warning("DesktopDevice OpenUrl:: refused an address that is not http, https or mailto");
             return false;
         }
-        // The address is one argument of xdg-open, never a shell command line.
-        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        // The address is one argument of the opener, never a shell command line. A web address goes
+        // to the browser the user named in $BROWSER (the first of its list), else to xdg-open.
+        var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)
+            && Environment.GetEnvironmentVariable("BROWSER")?.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) is [var browser, ..])
+            opener = browser;
+        var start = new ProcessStartInfo(opener)
         {
             UseShellExecute = false,
             RedirectStandardInput = false,
