@@ -152,9 +152,13 @@ public sealed partial class MatchScreen : BaseScreen
         levelPanel.show();
     }
 
-    /// <summary>The net the ball went into shakes: a few quick, dying swells of the goal frame.</summary>
-    private void RippleNet(Node goal)
+    /// <summary>
+    /// The net the ball went into shakes: a few quick, dying swells of the goal's picture (only the
+    /// picture: the net's colliders are the simulation's and stay where they are).
+    /// </summary>
+    private void RippleNet(Node goalPost)
     {
+        if (goalPost.Find(GoalFrameName) is not Node goal) return;
         var tweens = Scene.Tweens;
         tweens.KillTarget(goal);
         var t = 0f;
