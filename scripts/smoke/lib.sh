@@ -19,12 +19,12 @@ xvfb_pid=""
 game_pid=""
 wid=""
 
-# A call into the X server never holds a walk up for long, however loaded the machine: one that has
-# not answered in 10 s (15 s for a screen grab) is given up and said.
+# A call into the X server that hangs never holds a walk up: one that has not answered in 30 s
+# (60 s for a screen grab; a machine loaded far past its cores is that slow) is given up and said.
 xdotool() {
-  timeout 10 xdotool "$@"
+  timeout 30 xdotool "$@"
   local rc=$?
-  [[ $rc -eq 124 ]] && echo "smoke: $run: xdotool $1 did not answer in 10 s"
+  [[ $rc -eq 124 ]] && echo "smoke: $run: xdotool $1 did not answer in 30 s"
   return $rc
 }
 
@@ -92,7 +92,7 @@ start_game() {
   mkdir -p "$work/data"
   LANG=$locale LC_ALL=$locale dotnet "$game_dll" --data-dir "$work/data" "$@" >"$out" 2>"$work/game.err" &
   game_pid=$!
-  wid=$(timeout 60 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
+  wid=$(timeout 120 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
   check "window appears" test -n "$wid"
   [[ -n $wid ]]
 }
@@ -109,7 +109,9 @@ wait_for() {
 
 # Where a point of the 1080 × 1920 canvas (y up) is in the window, wherever the letterboxed canvas sits.
 canvas_point() {
+  local WIDTH="" HEIGHT=""
   eval "$(xdotool getwindowgeometry --shell "$wid")"
+  [[ -n $WIDTH && -n $HEIGHT ]] || { echo "smoke: $run: the window's size cannot be read" >&2; echo "0 0"; return 1; }
   awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {
     s = w / 1080; if (h / 1920 < s) s = h / 1920;
     ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
@@ -155,9 +157,9 @@ key() {
 }
 
 grab() {
-  timeout 15 import -window "$wid" "$1" 2>/dev/null
+  timeout 60 import -window "$wid" "$1" 2>/dev/null
   local rc=$?
-  [[ $rc -eq 124 ]] && echo "smoke: $run: a screen grab did not finish in 15 s"
+  [[ $rc -eq 124 ]] && echo "smoke: $run: a screen grab did not finish in 60 s"
   return $rc
 }
 

@@ -9,8 +9,7 @@ public sealed class UserSettingsTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(_dataDir);
         catch (UnauthorizedAccessException) { }
     }
 

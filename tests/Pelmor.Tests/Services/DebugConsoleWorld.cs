@@ -100,7 +100,6 @@ public sealed class DebugConsoleWorld : IDisposable
             Host.WaitUntil(() => sender.inFlight == 0, 15_000);
         Scene.DestroyAll();
         Log.DebugEnabled = _debugWasEnabled;
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(DataDir);
     }
 }
