@@ -10,7 +10,6 @@ public sealed class UserSettingsTests : IDisposable
     public void Dispose()
     {
         Pelmor.Tests.Platform.TempFolder.Remove(_dataDir);
-        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Start-up as the game manager does it: audio built, switches read and applied before the first frame.</summary>
