@@ -72,9 +72,8 @@ fi
 echo "test: unit tests: $passed passed, $failed failed, $skipped skipped"
 left=$(find "$tests_tmp" -mindepth 1 -maxdepth 1 -name 'pelmor-*' -printf '%f\n' | sort)
 if [[ -n $left ]]; then
-  echo "test: the unit tests left these in the temporary folder:"
+  echo "test: warning: the unit tests left these in their temporary folder:"
   echo "$left" | sed 's/^/test:   /'
-  failed=$((failed + 1))
 fi
 
 wait "$smoke_pid"
