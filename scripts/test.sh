@@ -39,8 +39,10 @@ if [[ -z ${PELMOR_TEST_POSTGRES:-} ]]; then
 fi
 
 # The window smoke walks need no test host: they run beside the unit tests and are counted after.
+# They wait on what the game logs and draws, so they run at a lower priority than the unit tests,
+# some of which keep to the wall clock.
 smoke_out="$results/smoke.txt"
-SMOKE_KEEP="$results/smoke" bash scripts/smoke.sh >"$smoke_out" 2>&1 &
+SMOKE_KEEP="$results/smoke" nice -n 10 bash scripts/smoke.sh >"$smoke_out" 2>&1 &
 smoke_pid=$!
 
 # The tests get a temporary folder of their own: what is left in it afterwards was not cleaned up.
