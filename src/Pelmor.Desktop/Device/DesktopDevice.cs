@@ -6,6 +6,7 @@ using Pelmor.Desktop.Input;
 using Pelmor.Platform.Device;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Storage;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Desktop.Device;
 
@@ -66,7 +67,7 @@ public sealed class DesktopDevice : IDeviceServices
             var process = Process.Start(start);
             if (process == null) return false;
             // Reap it off the frame so it never lingers as a zombie.
-            _ = Task.Run(() =>
+            Background.Run("DesktopDevice OpenUrl", () =>
             {
                 using (process) process.WaitForExit();
             });
