@@ -1,4 +1,5 @@
 using Pelmor.Game.AI;
+using Pelmor.Game.Match;
 using Pelmor.Platform.Scene;
 
 namespace Pelmor.Sim;
@@ -9,7 +10,7 @@ namespace Pelmor.Sim;
 /// </summary>
 public static class SimRunner
 {
-    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null, int frameRate = SimOptions.DefaultFrameRate)
+    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null, int frameRate = SimOptions.DefaultFrameRate, string? replayDir = null)
     {
         var outcomes = new MatchOutcome[matches];
         var next = -1;
@@ -20,6 +21,8 @@ public static class SimRunner
         {
             // Content and sprites are read once per thread, not once per match.
             var services = HostServices.Headless();
+            // Each worker writes its matches' replays (the folder is per thread, like the scenes).
+            ReplayStore.directory = replayDir;
             int i;
             while (failure == null && (i = Interlocked.Increment(ref next)) < matches)
             {

@@ -1,3 +1,4 @@
+using Pelmor.Game.Match;
 using System.Diagnostics;
 using System.Globalization;
 using Pelmor.Desktop.Diagnostics;
@@ -41,6 +42,17 @@ public static class DesktopProgram
             if (folder == null || !Directory.Exists(folder))
             {
                 Console.Error.WriteLine("pelmor: the folder for the screenshot " + shot + " does not exist");
+                return ExitBadUsage;
+            }
+        }
+
+        if (options.ReplayPath is string replayFile)
+        {
+            // A damaged or foreign file is one line, before any window opens.
+            try { options = options with { Replay = ReplayStore.load(replayFile) }; }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine("pelmor: " + replayFile + ": " + e.Message);
                 return ExitBadUsage;
             }
         }

@@ -79,7 +79,7 @@ public sealed class DribblingState : PlayerState
         if (!player.isSeeingGoalPost(false)) return false;
         var goal = player.rivalGoalSpots;
         // Up to and including count − 2: the last goal spot is never aimed at.
-        var aim = goal[player.Scene.Random.Range(0, goal.Count - 1)];
+        var aim = goal[player.context.rng.Range(0, goal.Count - 1)];
         player.shootInSeconds(aim, Config.playerMinShootPower, ActionDelay);
         return true;
     }
@@ -121,7 +121,7 @@ public sealed class DribblingState : PlayerState
     {
         var team = player.team;
         var rivals = player.rivalTeam;
-        var random = player.Scene.Random;
+        var random = player.context.rng;
         var ballSpot = _ball.currSpot ?? player.currSpot;
 
         if (!runOnly && _pitch.getClosestRegion(player.currSpot, team.isTeamA) == _pitch.ST_Region && shootCalc() > 0.9f)
