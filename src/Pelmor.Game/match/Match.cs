@@ -25,6 +25,7 @@ public sealed class Match : Component
     private readonly List<Player> _playerList = new(8);
     private readonly List<TaskHandle> _stateTasks = new();
     private byte _playerIdWaitingForCapture = NoCaptureWaiting;
+    private bool _captureFromSecondSide;
     private float _noDataFromRivalTime;
     private float _lostFocusStartTime;
     private float _lostFocusTotalTime;
@@ -232,16 +233,23 @@ public sealed class Match : Component
         }
     }
 
-    /// <summary>The first player in list order (rival team first) who reaches a ball it may take gets it.</summary>
+    /// <summary>
+    /// The first player who reaches a ball it may take gets it. Which side is asked first alternates
+    /// from step to step: with one side always first, it won every ball both sides reached in the
+    /// same step.
+    /// </summary>
     private void captureBallControl()
     {
         if (state != MatchStateEnum.PLAYING || _playerIdWaitingForCapture != NoCaptureWaiting) return;
         var ball = _matchScreen?.ball;
         if (ball == null) return;
         var owner = ball.owner;
-        for (var i = 0; i < _playerList.Count; i++)
+        var count = _playerList.Count;
+        _captureFromSecondSide = !_captureFromSecondSide;
+        var first = _captureFromSecondSide ? count / 2 : 0;
+        for (var i = 0; i < count; i++)
         {
-            var p = _playerList[i];
+            var p = _playerList[(first + i) % count];
             if (p.freeze || p.disableBallCapture) continue;
             if (Vector2.Distance(p.position, ball.position) >= Config.spotSize) continue;
             if (owner != null && owner.team == p.team) continue;

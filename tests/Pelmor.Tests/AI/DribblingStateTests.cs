@@ -30,25 +30,29 @@ public class DribblingStateTests
         s.Run(0.2f);
         Assert.Null(s.Ball.owner);
         Assert.Equal(Config.playerMinShootPower, s.Ball.speed);
-        var goal = s.P(shooter).rivalGoalSpots;
-        Assert.Contains(s.Ball.targetSpot, goal.Take(4));
+        Assert.Contains(s.Ball.targetSpot, s.P(shooter).rivalGoalSpots);
     }
 
-    [Fact]
-    public void TheQuickShotNeverAimsAtTheLastGoalSpot()
+    // Each side aims at the four goal spots from its own left and never at the one on its far
+    // right: spots 6–9 of the bottom goal for the computer shooting down, 410–413 of the top goal
+    // for the user's side shooting up (the half-turn image of each other).
+    [Theory]
+    [InlineData((byte)6, InFrontOfTeamAGoal, new[] { 6, 7, 8, 9 })]
+    [InlineData((byte)2, InFrontOfTeamBGoal, new[] { 410, 411, 412, 413 })]
+    public void TheQuickShotAimsAtTheGoalFromTheShootersLeftAndNeverAtItsFarRightSpot(byte shooter, int spot, int[] allowed)
     {
         var aimed = new HashSet<int>();
         for (var seed = 1; seed <= 30; seed++)
         {
             var s = new AIScene(seed: seed);
-            s.HoldAllBut(6);
-            s.P(6).FSM.controlType = AIControlType.FullAI;
-            s.P(6).standAt(s.Spot(InFrontOfTeamAGoal).position);
-            s.H.Give(6);
+            s.HoldAllBut(shooter);
+            s.P(shooter).FSM.controlType = shooter >= 4 ? AIControlType.FullAI : AIControlType.UserControlled;
+            s.P(shooter).standAt(s.Spot(spot).position);
+            s.H.Give(shooter);
             s.Run(0.25f);
             aimed.Add(s.Ball.targetSpot!.index);
         }
-        Assert.Subset(new HashSet<int> { 5, 6, 7, 8 }, aimed);
+        Assert.Subset(allowed.ToHashSet(), aimed);
         Assert.True(aimed.Count >= 3, "aimed at " + string.Join(",", aimed));
     }
 

@@ -78,8 +78,8 @@ public sealed class DribblingState : PlayerState
         if (player.rivalGoalPostDist >= QuickShootDistance) return false;
         if (!player.isSeeingGoalPost(false)) return false;
         var goal = player.rivalGoalSpots;
-        // Up to and including count − 2: the last goal spot is never aimed at.
-        var aim = goal[player.Scene.Random.Range(0, goal.Count - 1)];
+        // Up to and including count − 2 from the shooter's left: the goal spot on its far right is never aimed at.
+        var aim = Pitch.goalSpotFromLeft(player.team, goal, player.Scene.Random.Range(0, goal.Count - 1));
         player.shootInSeconds(aim, Config.playerMinShootPower, ActionDelay);
         return true;
     }
@@ -201,7 +201,7 @@ public sealed class DribblingState : PlayerState
         var power = random.Range(min, max);
         var spread = (int)MathF.Round((float)power / max);
         var goal = player.rivalGoalSpots;
-        var index = random.Range(goal[0].index - spread, goal[^1].index + spread);
+        var index = Pitch.goalLineIndexFromLeft(player.team, goal, random.Range(goal[0].index - spread, goal[^1].index + spread));
         var aimed = _pitch.getPitchSpotByIndex(index);
         if (aimed == null) return;
         player.shootInSeconds(_pitch.getGoalSpotToShoot(aimed), power, power * 0.0002f);
