@@ -169,3 +169,29 @@ public class DribblingStateTests
         return bubble?.GetComponentInChildren<Pelmor.Platform.UI.Text>()?.Value;
     }
 }
+
+/// <summary>A computer carrier that gets no nearer the rival goal lets the ball go after the hold limit.</summary>
+[Collection(MatchCollection.Name)]
+public class HoldLimitTests
+{
+    [Fact]
+    public void ACarrierHeldUpInMidfieldPassesToTheFreeTeamMateNearestTheGoalOnceTheLimitIsUp()
+    {
+        var s = new AIScene();
+        s.HoldAllBut();
+        var carrier = s.P(5);
+        carrier.standAt(s.Spot(217).position); // the middle of the pitch
+        s.StandStill(6, 112);                  // free, nearer the bottom goal that team B attacks
+        s.StandStill(7, 262);                  // free, behind the carrier
+        s.H.Give(5);
+        // Held, the carrier makes no run of its own: it stands where it got the ball.
+        var dribbling = s.Enter<DribblingState>(5, AIStateType.Dribbling);
+
+        s.Run(Config.AIHoldSeconds - 0.5f);
+        Assert.False(dribbling.holdControl());
+        s.Run(1f);
+        Assert.True(dribbling.holdControl());
+        s.Run(DribblingState.ActionDelay + 0.05f);
+        Assert.Same(s.P(6), s.Ball.passTarget);
+    }
+}
