@@ -26,7 +26,8 @@ for r in $(seq 1 "$rounds"); do
     export PELMOR_LOCAL_SERVER_DIR="$work/server$r"
     source scripts/local-server.sh
     t0=$(date +%s%N)
-    answer=$(local_server_join $BASHPID)
+    lease=$BASHPID # this round's shell, not the command substitution's
+    answer=$(local_server_join "$lease")
     join_ms=$((($(date +%s%N) - t0) / 1000000))
     dotnet "$game_dll" --data-dir "$work/beside$r" --frames 20 --server "${answer#* }" --wait-for-server 20 >"$work/beside$r.log" 2>&1
     echo $(($(main_screen_ms "$work/beside$r.log") + join_ms)) >"$work/beside$r.ms"; echo "round $r: joining took $join_ms ms" >&2

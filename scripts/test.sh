@@ -17,7 +17,9 @@ results=$PWD/TestResults
 rm -rf "$results"
 mkdir -p "$results"
 pg_dir=""
+smoke_pid=""
 cleanup() {
+  [[ -n $smoke_pid ]] && kill "$smoke_pid" 2>/dev/null
   [[ -n $pg_dir ]] && bash scripts/pg-test-setup.sh stop "$pg_dir" >/dev/null 2>&1
 }
 trap cleanup EXIT
@@ -33,6 +35,11 @@ if [[ -z ${PELMOR_TEST_POSTGRES:-} ]]; then
     echo "test: PostgreSQL not available, its storage tests are skipped ($(tail -n 1 "$results/pg.txt"))"
   fi
 fi
+
+# The window smoke walks need no test host: they run beside the unit tests and are counted after.
+smoke_out="$results/smoke.txt"
+SMOKE_KEEP="$results/smoke" bash scripts/smoke.sh >"$smoke_out" 2>&1 &
+smoke_pid=$!
 
 # A test that runs for more than PELMOR_TEST_HANG (default 3 minutes) is taken for hung: the test
 # host is stopped and the blame files name the tests that were running.
@@ -60,9 +67,10 @@ if [[ $trx_count -eq 0 || ($test_rc -ne 0 && $failed -eq 0) ]]; then
 fi
 echo "test: unit tests: $passed passed, $failed failed, $skipped skipped"
 
-smoke_out="$results/smoke.txt"
-SMOKE_KEEP="$results/smoke" bash scripts/smoke.sh | tee "$smoke_out"
-smoke_rc=${PIPESTATUS[0]}
+wait "$smoke_pid"
+smoke_rc=$?
+smoke_pid=""
+cat "$smoke_out"
 summary=$(grep -E '^smoke: [0-9]+ passed, [0-9]+ failed$' "$smoke_out" | tail -n 1)
 if [[ -n $summary ]]; then
   passed=$((passed + $(echo "$summary" | awk '{print $2}')))

@@ -19,6 +19,15 @@ xvfb_pid=""
 game_pid=""
 wid=""
 
+# A call into the X server never holds a walk up for long, however loaded the machine: one that has
+# not answered in 10 s (15 s for a screen grab) is given up and said.
+xdotool() {
+  timeout 10 xdotool "$@"
+  local rc=$?
+  [[ $rc -eq 124 ]] && echo "smoke: $run: xdotool $1 did not answer in 10 s"
+  return $rc
+}
+
 check() { # name, then a command that must succeed
   local name=$1
   shift
@@ -43,6 +52,7 @@ trap 'exit 143' TERM INT
 
 # The end of a walk: its own count, read by scripts/smoke.sh.
 walk_done() {
+  echo "smoke: $run: the walk took $SECONDS s"
   echo "smoke-walk: $run: $passed passed, $failed failed"
   [[ $failed -eq 0 ]]
   exit $?
@@ -144,7 +154,12 @@ key() {
   xdotool keyup "$1"
 }
 
-grab() { import -window "$wid" "$1" 2>/dev/null; }
+grab() {
+  timeout 15 import -window "$wid" "$1" 2>/dev/null
+  local rc=$?
+  [[ $rc -eq 124 ]] && echo "smoke: $run: a screen grab did not finish in 15 s"
+  return $rc
+}
 
 # Pixels that differ between two grabs (5 % fuzz); nothing when either cannot be read.
 pixels_apart() {
@@ -241,6 +256,24 @@ game_exits() {
   game_pid=""
   check "game quits with exit code 0" test "$rc" -eq 0
   if [[ $rc -ne 0 && -s $work/game.err ]]; then sed "s/^/smoke: $run: stderr: /" "$work/game.err" | head -n 20; fi
+  check "the game logged no error" no_errors
+}
+
+# The window goes on after a caught exception or an error line, but writes it to crash.log. A walk
+# that provokes one on purpose names it first: expect_error "text of the line".
+expected_errors=()
+expect_error() { expected_errors+=("$1"); }
+no_errors() {
+  local errors=$work/errors.txt pattern
+  grep '^Error: ' "$work/game.err" >"$errors" 2>/dev/null
+  for pattern in "${expected_errors[@]}"; do
+    grep -vF -- "$pattern" "$errors" >"$errors.left"
+    mv "$errors.left" "$errors"
+  done
+  [[ ! -s $errors ]] && return 0
+  sed "s/^/smoke: $run: /" "$errors" | head -n 5
+  sed "s/^/smoke: $run: crash.log: /" "$work/data/crash.log" 2>/dev/null | head -n 30
+  return 1
 }
 
 # Escape on the main screen asks before quitting; yes quits.

@@ -14,6 +14,8 @@ public sealed record BootOptions
     public string? ServerUrl { get; init; }
     /// <summary>How long refused connections to the server are retried: a local one may still be starting.</summary>
     public TimeSpan WaitForServer { get; init; }
+    /// <summary>A recorded match to play in the window instead of the menus.</summary>
+    public Match.MatchRecording? Replay { get; init; }
 }
 
 /// <summary>The one place a host hands its scene to the game.</summary>

@@ -16,6 +16,8 @@ if (options.help)
     return 0;
 }
 
+if (options.verifyReplay != null) return ReplayCommand.verify(options.verifyReplay);
+
 // A results file that cannot be written is found out before the matches are played, not after.
 if (options.json != null)
 {
@@ -37,7 +39,7 @@ foreach (var (home, away) in pairs)
 {
     var progress = options.quiet ? null : new ProgressLine(options.matches, home + " v " + away);
     var clock = Stopwatch.StartNew();
-    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report, options.frameRate);
+    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report, options.frameRate, options.replayDir);
     progress?.finish();
     var summary = SimSummary.of(home, away, options.seed, outcomes, clock.Elapsed.TotalSeconds, Math.Min(options.threads, options.matches), options.frameRate);
     summaries.Add(summary);

@@ -8,10 +8,13 @@ public sealed record SimOptions
 {
     public const string Usage =
         "usage: Pelmor.Sim [--home LEVEL] [--away LEVEL] [--matches N] [--seed N] [--json FILE] [--threads N] [--ladder] [--quiet]\n" +
-        "                  [--frame-rate N]\n" +
+        "                  [--frame-rate N] [--replay-dir DIR]\n" +
+        "       Pelmor.Sim --verify-replay FILE\n" +
         "  LEVEL is one of " + "BEGINNER, EASY, NORMAL, HARD, VERY_HARD" + "; match i plays with seed + i.\n" +
         "  --ladder plays every level against the level below, each way round, and prints the table.\n" +
-        "  --frame-rate N runs the headless host at N frames per second (default 60); the matches do not change with it.";
+        "  --frame-rate N runs the headless host at N frames per second (default 60); the matches do not change with it.\n" +
+        "  --replay-dir DIR writes the replay of every match played into DIR (the newest 20 are kept).\n" +
+        "  --verify-replay FILE plays a replay again and prints \"replay verified\" (exit 0), or the first step where it parts (exit 1).";
 
     public const int DefaultFrameRate = 60;
     /// <summary>Past this a frame is shorter than the clock's slack; below 1 a frame outlasts the longest one the scene takes.</summary>
@@ -27,6 +30,8 @@ public sealed record SimOptions
     public bool quiet { get; init; }
     public bool help { get; init; }
     public int frameRate { get; init; } = DefaultFrameRate;
+    public string? replayDir { get; init; }
+    public string? verifyReplay { get; init; }
     private bool homeGiven { get; init; }
     private bool awayGiven { get; init; }
 
@@ -53,6 +58,8 @@ public sealed record SimOptions
                 "--ladder" => o with { ladder = true },
                 "--quiet" => o with { quiet = true },
                 "--frame-rate" => o with { frameRate = Between(arg, Value(), 1, MaxFrameRate) },
+                "--replay-dir" => o with { replayDir = Value() },
+                "--verify-replay" => o with { verifyReplay = Value() },
                 "--help" or "-h" => o with { help = true },
                 _ => throw new ArgumentException("unknown argument '" + arg + "'"),
             };

@@ -1,4 +1,5 @@
 using Pelmor.Game.AI;
+using Pelmor.Game.Match;
 using Pelmor.Platform.Scene;
 
 namespace Pelmor.Sim;
@@ -9,21 +10,27 @@ namespace Pelmor.Sim;
 /// </summary>
 public static class SimRunner
 {
-    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null, int frameRate = SimOptions.DefaultFrameRate)
+    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null, int frameRate = SimOptions.DefaultFrameRate, string? replayDir = null)
     {
         var outcomes = new MatchOutcome[matches];
         var next = -1;
         var done = 0;
         Exception? failure = null;
+        using var errors = new ErrorWatch();
         void Work()
         {
             // Content and sprites are read once per thread, not once per match.
             var services = HostServices.Headless();
+            // Each worker writes its matches' replays (the folder is per thread, like the scenes).
+            ReplayStore.directory = replayDir;
             int i;
             while (failure == null && (i = Interlocked.Increment(ref next)) < matches)
             {
+                ErrorWatch.Watch();
                 try { outcomes[i] = playOne(seed + i, home, away, services, frameRate); }
                 catch (Exception e) { failure ??= new InvalidOperationException("match with seed " + (seed + i) + " failed", e); }
+                if (ErrorWatch.Take() is { Count: > 0 } logged)
+                    failure ??= new InvalidOperationException("match with seed " + (seed + i) + " logged " + logged.Count + " error(s); the first:\n" + logged[0]);
                 progress?.Invoke(Interlocked.Increment(ref done));
             }
         }
@@ -32,6 +39,8 @@ public static class SimRunner
             .ToList();
         foreach (var t in workers) t.Start();
         foreach (var t in workers) t.Join();
+        if (errors.Elsewhere is { Count: > 0 } elsewhere)
+            failure ??= new InvalidOperationException("the matches logged " + elsewhere.Count + " error(s) off their threads; the first:\n" + elsewhere[0]);
         if (failure != null) throw failure;
         return outcomes;
     }

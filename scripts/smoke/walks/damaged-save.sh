@@ -2,6 +2,7 @@
 # support; the back key does not get past it, and the damaged file is kept beside the save.
 source "$(dirname "${BASH_SOURCE[0]}")/../lib.sh"
 
+expect_error "GameStateUtil loadGameState Error: "
 mkdir -p "$work/data"
 echo "this is no save file" >"$work/data/pelmor_savedgamejson.dat"
 start_game en_US.UTF-8 --frames 3600 || { game_exits 1; walk_done; }

@@ -6,6 +6,7 @@ using Pelmor.Desktop.Input;
 using Pelmor.Platform.Device;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Storage;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Desktop.Device;
 
@@ -47,8 +48,13 @@ public sealed class DesktopDevice : IDeviceServices
             Log.Warning("DesktopDevice OpenUrl:: refused an address that is not http, https or mailto");
             return false;
         }
-        // The address is one argument of xdg-open, never a shell command line.
-        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        // The address is one argument of the opener, never a shell command line. A web address goes
+        // to the browser the user named in $BROWSER (the first of its list), else to xdg-open.
+        var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)
+            && Environment.GetEnvironmentVariable("BROWSER")?.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) is [var browser, ..])
+            opener = browser;
+        var start = new ProcessStartInfo(opener)
         {
             UseShellExecute = false,
             RedirectStandardInput = false,
@@ -61,7 +67,7 @@ public sealed class DesktopDevice : IDeviceServices
             var process = Process.Start(start);
             if (process == null) return false;
             // Reap it off the frame so it never lingers as a zombie.
-            _ = Task.Run(() =>
+            Background.Run("DesktopDevice OpenUrl", () =>
             {
                 using (process) process.WaitForExit();
             });

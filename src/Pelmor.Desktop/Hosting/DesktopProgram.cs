@@ -1,4 +1,7 @@
+using Pelmor.Game.Match;
 using System.Diagnostics;
+using System.Globalization;
+using Pelmor.Desktop.Diagnostics;
 using Pelmor.Desktop.Rendering;
 using Pelmor.Desktop.Text;
 using Pelmor.Platform.Content;
@@ -43,6 +46,17 @@ public static class DesktopProgram
             }
         }
 
+        if (options.ReplayPath is string replayFile)
+        {
+            // A damaged or foreign file is one line, before any window opens.
+            try { options = options with { Replay = ReplayStore.load(replayFile) }; }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine("pelmor: " + replayFile + ": " + e.Message);
+                return ExitBadUsage;
+            }
+        }
+
         DataDirectory data;
         Task<FontSet> fonts;
         Resources resources;
@@ -80,6 +94,9 @@ public static class DesktopProgram
         var stale = data.RemoveStaleTemporaryFiles();
         if (stale > 0) Console.WriteLine("Pelmor removed " + stale + " unfinished temporary files from the data folder");
         using var heldLock = folderLock;
+        // What the game catches and logs as an error goes to crash.log while the game goes on.
+        Log.AddSink(new CrashLogFile(data));
+        TaskScheduler.UnobservedTaskException += (_, e) => Log.Exception("DesktopProgram unobserved task", e.Exception);
         try
         {
             PelmorGame? game = null;
@@ -110,7 +127,7 @@ public static class DesktopProgram
             catch (Exception e)
             {
                 Console.Error.WriteLine("pelmor: stopped by an unexpected error (" + OneLine(e) + "); details in " +
-                                        data.FilePath(CrashLogFile));
+                                        data.FilePath(CrashLogFileName));
                 WriteCrashLog(data, e);
                 return ExitFailure;
             }
@@ -125,7 +142,7 @@ public static class DesktopProgram
         }
     }
 
-    public const string CrashLogFile = "crash.log";
+    public const string CrashLogFileName = CrashLogFile.FileName;
 
     /// <summary>Content copied beside the program, else the nearest content/ folder of the working tree.</summary>
     private static Resources OpenContent()
@@ -153,8 +170,8 @@ public static class DesktopProgram
 
     private static void WriteCrashLog(DataDirectory data, Exception e)
     {
-        try { data.WriteAllText(CrashLogFile, DateTime.UtcNow.ToString("O") + "\n" + e + "\n"); }
-        catch (Exception) { /* nothing more to do: the one-line reason is already on stderr */ }
+        // Added to what the game logged before it stopped, which tells how it came to this.
+        CrashLogFile.Append(data, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) + " stopped: " + e + "\n");
     }
 
     private static DateTime ProcessStartTime()

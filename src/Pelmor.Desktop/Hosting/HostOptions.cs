@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pelmor.Game;
 using Pelmor.Game.AI;
+using Pelmor.Game.Match;
 
 namespace Pelmor.Desktop.Hosting;
 
@@ -31,6 +32,10 @@ public sealed record HostOptions
     /// <summary>Vertical sync and the 60-per-second frame cap off: frames as fast as they draw.</summary>
     public bool NoVsync { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>A replay file to play in the window instead of the menus.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>The replay read from <see cref="ReplayPath"/> at start-up.</summary>
+    public MatchRecording? Replay { get; init; }
 
     public BootOptions ToBootOptions() => new()
     {
@@ -39,11 +44,13 @@ public sealed record HostOptions
         BotLevel = BotLevel,
         ServerUrl = ServerUrl,
         WaitForServer = TimeSpan.FromSeconds(WaitForServerSeconds),
+        Replay = Replay,
     };
 
     public const string Usage =
         "usage: Pelmor [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--windowed WxH]\n" +
-        "              [--server URL] [--wait-for-server S] [--match] [--bot-level LEVEL] [--frame-stats] [--no-vsync] [--help]";
+        "              [--server URL] [--wait-for-server S] [--match] [--bot-level LEVEL] [--replay FILE] [--frame-stats]\n" +
+        "              [--no-vsync] [--help]";
 
     /// <summary>Reads the flags; throws <see cref="HostOptionsException"/> with a one-line reason for anything wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -109,6 +116,11 @@ public sealed record HostOptions
                     break;
                 case "--bot-level":
                     o = o with { BotLevel = ParseBotLevel(Value()) };
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    if (replay.Length == 0) throw new HostOptionsException("--replay needs a replay file");
+                    o = o with { ReplayPath = replay };
                     break;
                 case "--frame-stats":
                     NoValue();

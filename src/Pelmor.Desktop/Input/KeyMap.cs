@@ -21,6 +21,8 @@ public static class KeyMap
         Keys.Tab => Key.Tab,
         Keys.Space => Key.Space,
         Keys.OemTilde => Key.Backquote,
+        >= Keys.D1 and <= Keys.D4 => Key.Digit1 + (key - Keys.D1),
+        >= Keys.NumPad1 and <= Keys.NumPad4 => Key.Digit1 + (key - Keys.NumPad1),
         >= Keys.F1 and <= Keys.F12 => Key.F1 + (key - Keys.F1),
         _ => Key.None,
     };

@@ -153,6 +153,12 @@ public sealed partial class MatchScreen : BaseScreen
 
     public override bool onBackPressed()
     {
+        // A replay is left at once: there is nothing to lose.
+        if (context?.match.recorder.isReplay == true)
+        {
+            Scene.Services.Device.Quit();
+            return true;
+        }
         // Over: nothing is left to ask about; back is the end panel's way home.
         if (_shownResult is { ActiveSelf: true } shown)
         {

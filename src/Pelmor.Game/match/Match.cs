@@ -57,9 +57,21 @@ public sealed class Match : Component
     /// <summary>The user's touches, waiting for the next fixed step.</summary>
     public MatchInputQueue input { get; } = new();
 
+    /// <summary>Records the match for its replay, or plays a replay back.</summary>
+    public MatchRecorder recorder { get; private set; } = new();
+
+    /// <summary>The match has its screen, teams and players: received commands wait for its next step.</summary>
+    public bool isReadied => _matchScreen != null;
+
+    // Commands from the rival device, waiting for the next step like the user's touches.
+    private readonly List<byte[]> _received = new();
+    private readonly List<byte[]> _receivedNow = new();
+    private readonly Action<byte[]> _queueReceived;
+
     public Match()
     {
         _applyInput = applyInput;
+        _queueReceived = queueReceived;
         myAISettings = new AISettings
         {
             level = AILevelEnum.NORMAL,
@@ -150,6 +162,7 @@ public sealed class Match : Component
         AddPlayers(myTeam.createPlayers());
 
         _matchScreen.ready();
+        recorder.begin(this, context.seed);
         if (net.isServer) startMatch();
         net.startConnectionMonitor();
     }
@@ -157,7 +170,7 @@ public sealed class Match : Component
     /// <summary>Sets the shared clock and schedules the opening states (hosting device).</summary>
     public void startMatch()
     {
-        var t = net.networkTimestamp();
+        var t = recorder.clock(net.networkTimestamp);
         _staticServerTime = t;
         net.commands.CmdSyncTime(t);
         matchStartTime = runningTimeMs;
@@ -179,7 +192,7 @@ public sealed class Match : Component
     /// <summary>The joining device aligns its clock with the hosting device's reading.</summary>
     public void ClientSyncTime(int orginalServerTime)
     {
-        _staticServerTime = orginalServerTime + net.remoteDelay(orginalServerTime);
+        _staticServerTime = orginalServerTime + recorder.clock(() => net.remoteDelay(orginalServerTime));
         matchStartTime = runningTimeMs;
     }
 
@@ -195,12 +208,15 @@ public sealed class Match : Component
         _matchScreen?.ball?.matchStateChanged(newState);
         _matchScreen?.onMatchStateChanged(newState);
         if (net.isServer) net.commands.CmdChangeMatchState(newState);
+        if (newState == MatchStateEnum.OVER) recorder.finish(this);
     }
 
     protected override void FixedUpdate()
     {
         if (_matchScreen == null || teamA == null) return;
+        recorder.beginStep(this, input, _queueReceived);
         input.drain(_applyInput);
+        applyReceived();
         if (net.isServer)
         {
             goalControl();
@@ -209,8 +225,29 @@ public sealed class Match : Component
         clockControl(Time.FixedDeltaTime);
     }
 
+    /// <summary>A command from the rival device (a copy is kept); it is applied at the next step.</summary>
+    public void queueReceived(ReadOnlySpan<byte> bytes) => _received.Add(bytes.ToArray());
+
+    private void queueReceived(byte[] bytes) => _received.Add(bytes);
+
+    private void applyReceived()
+    {
+        if (_received.Count == 0) return;
+        _receivedNow.Clear();
+        _receivedNow.AddRange(_received);
+        _received.Clear();
+        foreach (var bytes in _receivedNow)
+        {
+            recorder.received(this, bytes);
+            Net.NetworkCMDManager.ResolveCommand(bytes, net.commandHandler);
+            resetNoDataTimeFromRival();
+        }
+        _receivedNow.Clear();
+    }
+
     private void applyInput(MatchInput touch)
     {
+        recorder.input(this, touch);
         if (touch.playerId == Player.NoPlayerId) _matchScreen?.pitch?.applyInput(touch);
         else getPlayerById(touch.playerId)?.applyInput(touch);
     }
@@ -408,6 +445,8 @@ public sealed class Match : Component
     protected override void OnDestroy()
     {
         Log.Debug("Match OnDestroy");
+        // A match left before its end still leaves its replay.
+        recorder.finish(this);
         foreach (var task in _stateTasks) task.Cancel();
         _stateTasks.Clear();
         if (teamA != null && !teamA.Node.IsDestroyed) teamA.Node.Destroy();
@@ -428,11 +467,17 @@ public sealed class Match : Component
         if (isTeamA) teamAScore = value; else teamBScore = value;
     }
 
-    /// <summary>Builds a match node (the match template) for a session, with its context.</summary>
-    internal static Match Create(Scene scene, NetManager net)
+    /// <summary>
+    /// Builds a match node (the match template) for a session, with its context: a new match
+    /// draws its seed from the scene; a replayed one takes the recorded seed and plays the
+    /// recorded touches and commands.
+    /// </summary>
+    internal static Match Create(Scene scene, NetManager net, MatchRecording? replay = null)
     {
         var match = scene.CreateNode("Match").AddComponent<Match>();
-        match.context = new MatchContext(match, net, MatchProgress.current, MatchProgress.analytics);
+        var seed = replay?.seed ?? scene.Random.Range(0, int.MaxValue);
+        match.context = new MatchContext(match, net, MatchProgress.current, MatchProgress.analytics, seed);
+        match.recorder = replay == null ? new MatchRecorder() : new MatchRecorder(replay);
         return match;
     }
 }

@@ -13,18 +13,23 @@ namespace Pelmor.Game.Match;
 /// </summary>
 public sealed class MatchContext
 {
-    public MatchContext(Match match, NetManager net, IMatchProgress progress, IMatchAnalytics analytics)
+    public MatchContext(Match match, NetManager net, IMatchProgress progress, IMatchAnalytics analytics, int seed)
     {
+        this.seed = seed;
         this.match = match;
         this.net = net;
         this.progress = progress;
         this.analytics = analytics;
-        rng = match.Scene.Random;
+        // The match's own generator: a replay starts it again from the seed, whatever else the
+        // scene drew before.
+        rng = new Rng(seed);
         sounds = MatchSounds.player;
         texts = MatchText.translator;
     }
 
     public Match match { get; }
+    /// <summary>The seed of the match's random numbers; a replay records it.</summary>
+    public int seed { get; }
     /// <summary>The session the match belongs to: who hosts, where commands go.</summary>
     public NetManager net { get; }
     public IMatchProgress progress { get; }

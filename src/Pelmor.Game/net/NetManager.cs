@@ -183,8 +183,14 @@ public sealed partial class NetManager : Component
         switch (networkEvent)
         {
             case NetworkEventType.Data:
-                NetworkCMDManager.ResolveCommand(receiveBuffer.AsSpan(0, size), commandHandler);
-                match?.resetNoDataTimeFromRival();
+                // A match in play takes the command at its next step, as it takes touches, so
+                // where it lands in the match is a step its replay can name.
+                if (match is { isReadied: true }) match.queueReceived(receiveBuffer.AsSpan(0, size));
+                else
+                {
+                    NetworkCMDManager.ResolveCommand(receiveBuffer.AsSpan(0, size), commandHandler);
+                    match?.resetNoDataTimeFromRival();
+                }
                 break;
             case NetworkEventType.Disconnect:
                 Log.Debug("Connection disconnected, ConnectionID:" + connId);
@@ -313,12 +319,12 @@ public sealed partial class NetManager : Component
     /// Creates the match and, after waitSeconds, sets it up against the rival. The match is given
     /// the user's own team record from the saved progress.
     /// </summary>
-    public Match.Match readyMatch(TeamInfoData rivalTeamInfo, AISettings? rivalAI, float waitSeconds = ReadyMatchWait)
+    public Match.Match readyMatch(TeamInfoData rivalTeamInfo, AISettings? rivalAI, float waitSeconds = ReadyMatchWait, MatchRecording? replay = null)
     {
         Log.Debug("NetManager readyMatch");
         _readyMatchCoru.Cancel();
         if (match != null) DestroyMatch();
-        var created = Match.Match.Create(Scene, this);
+        var created = Match.Match.Create(Scene, this, replay);
         match = created;
         void Ready()
         {

@@ -47,6 +47,7 @@ public sealed class Console : Component
     private double _captureStartedAt;
     private ConsoleLogFeed? _feed;
     private List<(LogLevel Level, string Line)> _drained = new();
+    private readonly HashSet<string> _faultsShown = new(StringComparer.Ordinal);
 
     // Controls, made by ConsoleView.
     public Node menu = null!, pages = null!, logPage = null!, systemPage = null!;
@@ -229,10 +230,18 @@ public sealed class Console : Component
 
     // ---- log ----
 
-    /// <summary>The log callback: one entry per message, by its kind.</summary>
+    /// <summary>
+    /// The log callback: one entry per message, by its kind. A fault (an error or a caught
+    /// exception) is entered once however often it repeats, so one that comes back on every step
+    /// does not push everything else out of the log.
+    /// </summary>
     public void onSystemLog(string logString, string stackTrace, ConsoleLogType type)
     {
         if (warningsOnly && type == ConsoleLogType.Log) return;
+        if (type is ConsoleLogType.Error or ConsoleLogType.Exception)
+        {
+            if (!_faultsShown.Add(logString + "\n" + stackTrace)) return;
+        }
         var entry = type switch
         {
             ConsoleLogType.Error or ConsoleLogType.Warning or ConsoleLogType.Exception => type + ": " + logString + "\n" + stackTrace,

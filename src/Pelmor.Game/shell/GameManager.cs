@@ -74,6 +74,8 @@ public sealed class GameManager : Component, IGameStateOwner
         // Frame rate, background running and the screen staying awake are the host's business here.
 
         Config.persistentDataPath = Scene.Services.Data.Path;
+        // Every match played leaves its replay here (the newest are kept).
+        ReplayStore.directory = Path.Combine(Scene.Services.Data.Path, ReplayStore.FolderName);
         LocalizationManager.TextLoader = Scene.Resources.LoadText;
         LocalizationManager.instance.setLocalizationList(Languages.All());
         LocalizationManager.instance.onLocalChanged += onLangChanged;
@@ -132,6 +134,14 @@ public sealed class GameManager : Component, IGameStateOwner
         StoreManager.instance.init();
 
         isStarted = true;
+        if (options.Replay != null)
+        {
+            // A replay plays the recorded match; it saves nothing and leaves no replay of its own.
+            ReplayStore.directory = null;
+            var replayed = ReplayBoot.start(Scene, options.Replay);
+            Hud.ReplayControls.attach(replayed);
+            return;
+        }
         if (options.StartMatch)
         {
             startMatchAtOnce();

@@ -19,7 +19,7 @@ public sealed class Photo : Component
     public const int MaxSide = 2048;
 
     /// <summary>How pictures are fetched; tests put a fake in.</summary>
-    public static IPhotoDownloader downloader = new HttpPhotoDownloader();
+    internal static IPhotoDownloader downloader = new HttpPhotoDownloader();
 
     // Bumped by every new load and by destruction, so a late download changes nothing.
     private int _generation;

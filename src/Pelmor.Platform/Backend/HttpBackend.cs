@@ -3,6 +3,7 @@ using System.Text.Json;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.Storage;
 using Pelmor.Protocol;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Platform.Backend;
 
@@ -45,7 +46,7 @@ public sealed class HttpBackend : IBackend, IDisposable
         _fetched = new FetchedConfigStore(data);
         CacheExpiration = cacheExpiration ?? TimeSpan.FromHours(12);
         _signedIn = _credentials.Read();
-        _flushTimer = new Timer(_ => _ = FlushAsync(), null, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
+        _flushTimer = new Timer(_ => Background.Run("HttpBackend flush", FlushAsync), null, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
     }
 
     /// <summary>A fetch within this time of the last successful one answers from the kept values.</summary>
@@ -74,7 +75,7 @@ public sealed class HttpBackend : IBackend, IDisposable
 
     public void SignInAnonymously(Action<SignInResult> done)
     {
-        _ = Task.Run(async () =>
+        Background.Run("HttpBackend SignInAnonymously", async () =>
         {
             var answer = await _http.SendAsync(HttpMethod.Post, "v1/auth/anonymous", null, null, _stop.Token).ConfigureAwait(false);
             var body = answer.Ok ? ServerHttp.Parse<SignInResponse>(answer) : null;
@@ -111,7 +112,7 @@ public sealed class HttpBackend : IBackend, IDisposable
     {
         var user = Volatile.Read(ref _signedIn);
         if (user == null || !RecordPath.IsValid(path)) return;
-        _ = Task.Run(async () =>
+        Background.Run("HttpBackend SetRawJson", async () =>
         {
             var answer = await _http.SendRawJsonAsync(HttpMethod.Put, "v1/db/" + path, json, user.Token, _stop.Token).ConfigureAwait(false);
             if (answer.Status == 401) OnRejectedToken(user);
@@ -124,7 +125,7 @@ public sealed class HttpBackend : IBackend, IDisposable
         var user = Volatile.Read(ref _signedIn);
         if (user == null) { _post(() => done(null, "not signed in")); return; }
         if (!RecordPath.IsValid(path)) { _post(() => done(null, "bad path")); return; }
-        _ = Task.Run(async () =>
+        Background.Run("HttpBackend GetRawJson", async () =>
         {
             var answer = await _http.GetAsync("v1/db/" + path, user.Token, _stop.Token).ConfigureAwait(false);
             if (answer.Status == 401) OnRejectedToken(user);
@@ -143,7 +144,7 @@ public sealed class HttpBackend : IBackend, IDisposable
 
     public void FetchConfig(RemoteConfig config, Action<ConfigFetchInfo> done)
     {
-        _ = Task.Run(async () =>
+        Background.Run("HttpBackend FetchConfig", async () =>
         {
             var kept = _fetched.Read();
             var now = DateTime.UtcNow;
@@ -196,7 +197,7 @@ public sealed class HttpBackend : IBackend, IDisposable
     }
 
     /// <summary>Sends what is queued; runs on a timer, callable by tests.</summary>
-    public async Task FlushAsync()
+    internal async Task FlushAsync()
     {
         var user = Volatile.Read(ref _signedIn);
         if (user == null || _stop.IsCancellationRequested) return;

@@ -1,4 +1,5 @@
 using Pelmor.Protocol;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Platform.Backend;
 
@@ -30,7 +31,7 @@ public sealed class HttpCrashLog(ServerHttp http, Func<string?>? sessionToken = 
             var since = DateTime.UtcNow - _lastSent;
             wait = since >= MinInterval ? TimeSpan.Zero : MinInterval - since;
         }
-        _ = Task.Run(async () =>
+        Background.Run("HttpCrashLog Report", async () =>
         {
             if (wait > TimeSpan.Zero) await Task.Delay(wait).ConfigureAwait(false);
             (string? UserId, Dictionary<string, string> Keys, List<string> Lines) snapshot;

@@ -1,5 +1,6 @@
 using Pelmor.Platform.Storage;
 using Pelmor.Protocol;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Platform.Backend;
 
@@ -51,7 +52,7 @@ public sealed class HttpSocial : ISocial
 
     public void CheckConnection(Action<bool> done)
     {
-        _ = Task.Run(async () =>
+        Background.Run("HttpSocial CheckConnection", async () =>
         {
             using var cts = new CancellationTokenSource(ConnectionCheckTimeout);
             var answer = await _http.GetAsync("health", null, cts.Token).ConfigureAwait(false);
@@ -66,7 +67,7 @@ public sealed class HttpSocial : ISocial
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done)
     {
         var request = new SocialLoginRequest(permissions, Choice.ProfileId, Choice.Name);
-        _ = Task.Run(async () =>
+        Background.Run("HttpSocial LogInWithReadPermissions", async () =>
         {
             var answer = await _http.SendJsonAsync(HttpMethod.Post, "v1/social/login", request).ConfigureAwait(false);
             var body = answer.Ok ? ServerHttp.Parse<SocialLoginResponse>(answer) : null;
@@ -87,7 +88,7 @@ public sealed class HttpSocial : ISocial
         var session = Interlocked.Exchange(ref _session, null);
         if (session == null) return;
         _file.Delete();
-        _ = Task.Run(() => _http.SendAsync(HttpMethod.Post, "v1/social/logout", session.Token, null, CancellationToken.None));
+        Background.Run("HttpSocial LogOut", () => _http.SendAsync(HttpMethod.Post, "v1/social/logout", session.Token, null, CancellationToken.None));
     }
 
     public void GraphRequest(string query, Action<SocialGraphResult> done)
@@ -95,7 +96,7 @@ public sealed class HttpSocial : ISocial
         var session = Volatile.Read(ref _session);
         if (session == null) { _post(() => done(new SocialGraphResult("", "not logged in"))); return; }
         if (!GraphQuery.IsValid(query)) { _post(() => done(new SocialGraphResult("", "bad graph request"))); return; }
-        _ = Task.Run(async () =>
+        Background.Run("HttpSocial GraphRequest", async () =>
         {
             var answer = await _http.GetAsync("v1/social/graph/" + query, session.Token).ConfigureAwait(false);
             if (answer.Status == 401) DropSession(session);
@@ -110,7 +111,7 @@ public sealed class HttpSocial : ISocial
         var cancelled = ShareDialog != null && !ShareDialog(content);
         var request = new SocialShareRequest(content.Link, content.LinkName, content.Caption, content.Description,
             content.Picture, content.MediaSource, content.To, cancelled);
-        _ = Task.Run(async () =>
+        Background.Run("HttpSocial FeedShare", async () =>
         {
             var answer = await _http.SendJsonAsync(HttpMethod.Post, "v1/social/share", request, session.Token).ConfigureAwait(false);
             if (answer.Status == 401) DropSession(session);

@@ -42,8 +42,9 @@ public static class Log
         lock (Gate) sinks = Sinks.Count == 0 ? Array.Empty<ILogSink>() : Sinks.ToArray();
         foreach (var s in sinks)
         {
+            // A broken sink must never take the game down, nor be logged through itself again.
             try { s.Write(level, line); }
-            catch { /* a broken sink must never take the game down */ }
+            catch (Exception e) { Console.Error.WriteLine("Log:: the sink " + s.GetType().Name + " failed: " + e); }
         }
     }
 }

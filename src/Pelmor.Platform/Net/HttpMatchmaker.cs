@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pelmor.Platform.Backend;
 using Pelmor.Protocol;
+using Pelmor.Platform.Timing;
 
 namespace Pelmor.Platform.Net;
 
@@ -99,7 +100,7 @@ public sealed class HttpMatchmaker(Action<Action> post, HttpClient? client = nul
         }
         // Read on the caller's (main) thread: the backend client belongs to it.
         var backendToken = account?.Invoke() is HttpBackend backend && backend.ServerBaseUrl == http.BaseUrl ? backend.SessionToken : null;
-        _ = Task.Run(async () =>
+        Background.Run("HttpMatchmaker request", async () =>
         {
             var result = await CallAsUser(http, backendToken, call).WaitAsync(request.Token).ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : new HttpAnswer(0, "", "cancelled"),
                 TaskScheduler.Default).ConfigureAwait(false);

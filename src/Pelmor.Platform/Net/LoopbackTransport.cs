@@ -49,9 +49,6 @@ public sealed class LoopbackTransport(LoopbackNetwork network) : ITransport
     /// <summary>This device's line to the relay.</summary>
     public LoopbackLine Line { get; set; } = LoopbackLine.Perfect();
 
-    /// <summary>The channel type each received data event came on, for tests.</summary>
-    public IReadOnlyList<QosType> Channels => _config?.Channels ?? [];
-
     public void Init() => IsStarted = true;
 
     public void Shutdown()

@@ -32,6 +32,7 @@ public enum Key
 {
     None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Space,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, Backquote,
+    Digit1, Digit2, Digit3, Digit4,
 }
 
 /// <summary>A component that takes typed text while it has the keyboard focus.</summary>

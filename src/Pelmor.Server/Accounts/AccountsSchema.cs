@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Storage;
@@ -19,13 +18,15 @@ public static class AccountsSchema
         {
             await creator.CreateAsync();
         }
-        try
-        {
-            await db.Accounts.AnyAsync();
-        }
-        catch (DbException)
-        {
-            await creator.CreateTablesAsync();
-        }
+        if (!await HasTableAsync(db, "accounts")) await creator.CreateTablesAsync();
+    }
+
+    /// <summary>Whether the table exists in the database (SQLite) or the current schema (PostgreSQL).</summary>
+    public static async Task<bool> HasTableAsync(DbContext db, string table)
+    {
+        var sql = db.Database.IsSqlite()
+            ? "SELECT count(*) AS \"Value\" FROM sqlite_master WHERE type = 'table' AND name = {0}"
+            : "SELECT count(*)::int AS \"Value\" FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = {0}";
+        return await db.Database.SqlQueryRaw<int>(sql, table).SingleAsync() > 0;
     }
 }

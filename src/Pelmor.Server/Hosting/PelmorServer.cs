@@ -67,6 +67,9 @@ public sealed class PelmorServer : IAsyncDisposable
         });
         // Request lines from the framework would repeat every call; our own lines say what happened.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Every SQL command of the account and share stores would be a line; failures still are.
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
+        builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
         var bind = IPAddress.Parse(options.BindAddress);

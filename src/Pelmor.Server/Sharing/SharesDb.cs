@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Storage;
@@ -26,7 +25,6 @@ public sealed class SharesDb(DbContextOptions<SharesDb> options) : DbContext(opt
     {
         var creator = db.GetService<IRelationalDatabaseCreator>();
         if (!await creator.ExistsAsync()) await creator.CreateAsync();
-        try { await db.Pages.AnyAsync(); }
-        catch (DbException) { await creator.CreateTablesAsync(); }
+        if (!await Accounts.AccountsSchema.HasTableAsync(db, "share_pages")) await creator.CreateTablesAsync();
     }
 }

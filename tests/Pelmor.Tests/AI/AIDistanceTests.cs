@@ -29,7 +29,10 @@ public class AIDistanceTests
         var goalMiddle = striker.rivalGoalSpots[2].position;
         striker.standAt(goalMiddle + new Vector2(0, fromGoal));
         s.H.Give(6);
-        s.Run(0.3f);
+        // Past the quick shot's delay, but before the earliest long shot (a long shot waits its
+        // power × 0.0002 s, at least 0.26 s): from 500 out a long shot may well follow, whichever
+        // way the match's random numbers fall.
+        s.Run(DribblingState.ActionDelay + 0.04f);
 
         var shot = s.Ball.owner == null && s.Ball.targetSpot != null && striker.rivalGoalSpots.Contains(s.Ball.targetSpot);
         Assert.Equal(shoots, shot);

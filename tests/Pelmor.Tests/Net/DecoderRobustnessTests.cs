@@ -2,6 +2,7 @@ using Pelmor.Game.Match;
 using Pelmor.Game.Net;
 using Pelmor.Platform.Logging;
 using static Pelmor.Game.Net.NetworkCMDManager;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Net;
 
@@ -32,6 +33,7 @@ public sealed class DecoderRobustnessTests
     [InlineData(255)]
     public void UnknownCodeIsLoggedAndIgnored(byte code)
     {
+        using var expected = LoggedErrors.Expect("NetworkCMDManager ResolveCommand not found cmd: ");
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try

@@ -1,4 +1,5 @@
 using Pelmor.Platform.Scene;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Platform;
 
@@ -185,6 +186,7 @@ public class LifeCycleTests
     [Fact]
     public void ThrowingComponentIsLoggedAndTheFrameLoopGoesOn()
     {
+        using var expected = LoggedErrors.Expect("blew up 7f3a");
         using var log = new LogCapture();
         var bad = Add(_h.Node("Bad"), "Bad");
         bad.OnUpdateDo = () => throw new InvalidOperationException("update blew up 7f3a");

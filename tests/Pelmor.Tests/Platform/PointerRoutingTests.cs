@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.UI;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Platform;
 
@@ -190,6 +191,7 @@ public class PointerRoutingTests
     [Fact]
     public void ThrowingClickHandlerIsLoggedAndInputGoesOn()
     {
+        using var expected = LoggedErrors.Expect("click fault 2ad9");
         using var log = new LogCapture();
         var (node, button) = _h.Button("Bad", Centre, Big);
         button.OnClick += () => throw new InvalidOperationException("click fault 2ad9");

@@ -1,5 +1,6 @@
 using Pelmor.Platform.Content;
 using Pelmor.Platform.Scene;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Platform;
 
@@ -50,6 +51,7 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void TemplatesBuildUnderTheirParent()
     {
+        using var expected = LoggedErrors.Expect("Resources Instantiate:: no template view/Nothing");
         var scene = new Scene();
         var root = scene.CreateNode("Screens");
         _resources.RegisterTemplate("view/MainScreen", n => { n.AddChild("Play"); return n; });

@@ -1,5 +1,6 @@
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.Timing;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Platform;
 
@@ -40,6 +41,7 @@ public class TaskRunnerTests
     [Fact]
     public void RepeatingTaskThatThrowsIsLoggedAndKeepsRepeating()
     {
+        using var expected = LoggedErrors.Expect("repeat fault c41e");
         using var log = new LogCapture();
         var calls = 0;
         _owner.InvokeRepeating(() => { calls++; throw new InvalidOperationException("repeat fault c41e"); }, 0, 0.1f);
@@ -173,6 +175,7 @@ public class TaskRunnerTests
     [Fact]
     public void CoroutineThatThrowsIsLoggedAndEnds()
     {
+        using var expected = LoggedErrors.Expect("coroutine fault 9b2d");
         using var log = new LogCapture();
         var handle = _owner.StartCoroutine(Faulty());
         _h.Frames(3);

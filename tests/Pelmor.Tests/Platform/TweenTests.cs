@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelmor.Platform.Scene;
 using Pelmor.Platform.Tweening;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Platform;
 
@@ -148,6 +149,7 @@ public class TweenTests
     [Fact]
     public void CallbackThatStartsATweenAndOneThatThrowsAreBothSafe()
     {
+        using var expected = LoggedErrors.Expect("tween callback fault 5e1c");
         using var log = new LogCapture();
         var node = _h.Node();
         var t = _h.Scene.Tweens;

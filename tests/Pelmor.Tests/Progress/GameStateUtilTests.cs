@@ -2,6 +2,7 @@ using System.Text;
 using Pelmor.Game.Match;
 using Pelmor.Game.Progress;
 using Pelmor.Platform.UI;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Progress;
 
@@ -68,6 +69,7 @@ public sealed class GameStateUtilTests
     [MemberData(nameof(UnreadableFiles))]
     public void UnreadableFileGivesFreshStateAlertAndIsKeptAside(string kind, string content)
     {
+        using var expected = LoggedErrors.Expect("GameStateUtil loadGameState Error: ");
         using var w = new ProgressWorld();
         File.WriteAllText(Config.GameSavePath, content);
         var before = File.ReadAllBytes(Config.GameSavePath);
@@ -92,6 +94,7 @@ public sealed class GameStateUtilTests
     [Fact]
     public void ASecondDamagedSaveDoesNotReplaceTheFirstOneKept()
     {
+        using var expected = LoggedErrors.Expect("GameStateUtil loadGameState Error: ");
         using var w = new ProgressWorld();
         File.WriteAllText(Config.GameSavePath, "first damage");
         GameStateUtil.loadGameState();
@@ -171,6 +174,7 @@ public sealed class GameStateUtilTests
     [MemberData(nameof(FailingWrites))]
     public void SaveKeepsOldFileWhenWriteFails(string kind, Func<string, string, Exception> fail)
     {
+        using var expected = LoggedErrors.Expect("GameStateUtil saveGameState failed msg: ");
         using var w = new ProgressWorld();
         w.State.teamInfo.fans = 500;
         GameStateUtil.saveGameState();
@@ -272,6 +276,7 @@ public sealed class GameStateUtilTests
     [InlineData("damaged.dat")]
     public void PhotoCacheWithoutUsablePictureGivesNone(string name)
     {
+        using var expected = LoggedErrors.Expect("GameStateUtil loadCachedTexture failed msg: ");
         using var w = new ProgressWorld();
         var path = name.Length == 0 ? "" : Path.Combine(w.DataDir, name);
         if (name == "damaged.dat") File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);

@@ -291,6 +291,25 @@ public sealed class TeamScreenTests
     }
 
     [Fact]
+    public void ALoginSlowerThanTheLogoutsRedrawStillUnlocksTheWaitingJersey()
+    {
+        var (world, screen) = Open();
+        using var _ = world;
+        world.Social.HoldLogin = true;
+        world.Shell.Tap(Entry(screen.jerseyList, 3).lockImg.Node);
+        world.Settle();
+        world.Click(world.Alert!.yesBtn);
+        world.RunSeconds(1f); // the logout's reset has redrawn the screen: a new team screen shows
+
+        Assert.NotSame(screen, world.Current<TeamScreen>());
+        world.Social.ReleaseLogin();
+        world.RunSeconds(1f);
+
+        Assert.Contains(3, world.Saved().inventory);
+        Assert.Equal(3, world.Saved().teamInfo.jerseyId);
+    }
+
+    [Fact]
     public void ALoginAfterLeavingTheScreenUnlocksNothing()
     {
         var (world, screen) = Open();

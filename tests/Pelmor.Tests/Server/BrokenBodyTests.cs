@@ -1,7 +1,5 @@
 using System.Net.Sockets;
 using System.Text;
-using System.Text.Json;
-using Pelmor.Protocol;
 
 namespace Pelmor.Tests.Server;
 
@@ -68,9 +66,8 @@ public class BrokenBodyTests
         await using var server = await TestServer.StartAsync(configure: o => o.SlowBodyGraceSeconds = 2);
         var startLines = server.Log.Lines.Count;
         using (var http = new HttpClient { BaseAddress = server.BaseUri })
-        using (var signIn = await http.PostAsync("v1/auth/anonymous", null))
         {
-            var token = JsonSerializer.Deserialize<SignInResponse>(await signIn.Content.ReadAsStringAsync(), WireJson.Options)!.Token;
+            var token = await ServerCalls.SignInAsync(http);
             var answered = how switch
             {
                 "whole" => await RawAsync(server, Head(path, token, Length(body)), [body], 0, false),

@@ -1,6 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
 using Pelmor.Platform.Backend;
 using Pelmor.Platform.Net;
@@ -121,8 +119,8 @@ public class MatchmakerTests
     {
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
-        var token = await SignInAsync(http);
-        var (status, _) = await SendAsync(http, HttpMethod.Post, "v1/matches", body, token);
+        var token = await ServerCalls.SignInAsync(http);
+        var (status, _, _) = await ServerCalls.SendAsync(http, HttpMethod.Post, "v1/matches", body, token);
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(0, server.Server.Registry.Count);
     }
@@ -167,22 +165,6 @@ public class MatchmakerTests
         Assert.False(cancelled);
     }
 
-    private static async Task<string> SignInAsync(HttpClient http)
-    {
-        var r = await http.PostAsync("v1/auth/anonymous", null);
-        r.EnsureSuccessStatusCode();
-        return JsonSerializer.Deserialize<SignInResponse>(await r.Content.ReadAsStringAsync(), WireJson.Options)!.Token;
-    }
-
-    private static async Task<(HttpStatusCode Status, string Body)> SendAsync(HttpClient http, HttpMethod method, string path, string? body, string? token)
-    {
-        using var req = new HttpRequestMessage(method, path);
-        if (body != null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var r = await http.SendAsync(req);
-        return (r.StatusCode, await r.Content.ReadAsStringAsync());
-    }
-
     [Theory]
     [InlineData("GET", "", "nobody", 401)]
     [InlineData("GET", "", "unknown token", 401)]
@@ -200,14 +182,14 @@ public class MatchmakerTests
     {
         await using var server = await TestServer.StartAsync();
         using var http = new HttpClient { BaseAddress = server.BaseUri };
-        var hostToken = await SignInAsync(http);
-        var (_, created) = await SendAsync(http, HttpMethod.Post, "v1/matches", "{\"name\":\"plm9\",\"size\":2,\"advertise\":true}", hostToken);
+        var hostToken = await ServerCalls.SignInAsync(http);
+        var (_, _, created) = await ServerCalls.SendAsync(http, HttpMethod.Post, "v1/matches", "{\"name\":\"plm9\",\"size\":2,\"advertise\":true}", hostToken);
         var record = JsonSerializer.Deserialize<MatchRecordResponse>(created, WireJson.Options)!.Match!;
 
         var token = caller switch
         {
             "host" => hostToken,
-            "stranger" => await SignInAsync(http),
+            "stranger" => await ServerCalls.SignInAsync(http),
             "unknown token" => "not-a-token",
             _ => null,
         };
@@ -221,7 +203,7 @@ public class MatchmakerTests
             "/join" => "{}",
             _ => null,
         };
-        var (answered, _) = await SendAsync(http, new HttpMethod(method), path, body, token);
+        var (answered, _, _) = await ServerCalls.SendAsync(http, new HttpMethod(method), path, body, token);
         Assert.Equal(status, (int)answered);
 
         // The host's match is untouched and still listed.

@@ -1,9 +1,5 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Sockets;
-using System.Text;
-using System.Text.Json;
-using Pelmor.Protocol;
 using Pelmor.Server.Hosting;
 
 namespace Pelmor.Tests.Server;
@@ -24,13 +20,6 @@ public class RateLimitTests
         },
     }) { BaseAddress = server.BaseUri };
 
-    private static async Task<string> SignInAsync(HttpClient http)
-    {
-        var r = await http.PostAsync("v1/auth/anonymous", null);
-        r.EnsureSuccessStatusCode();
-        return JsonSerializer.Deserialize<SignInResponse>(await r.Content.ReadAsStringAsync(), WireJson.Options)!.Token;
-    }
-
     /// <summary>One call of the kind, as the server's clients make it.</summary>
     private static async Task<(HttpStatusCode Status, TimeSpan? RetryAfter, string Body)> Call(HttpClient http, string kind, string? token)
     {
@@ -43,11 +32,7 @@ public class RateLimitTests
             "matches" => ("v1/matches", "{\"name\":\"plm1\",\"size\":2,\"advertise\":true}"),
             _ => throw new ArgumentException(kind),
         };
-        using var req = new HttpRequestMessage(HttpMethod.Post, path);
-        if (body != null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var r = await http.SendAsync(req);
-        return (r.StatusCode, r.Headers.RetryAfter?.Delta, await r.Content.ReadAsStringAsync());
+        return await ServerCalls.SendAsync(http, HttpMethod.Post, path, body, token);
     }
 
     private static void Limit(ServerOptions o, string kind)
@@ -91,7 +76,7 @@ public class RateLimitTests
     private static async Task LimitIsKept(TestServer server, string kind)
     {
         using var first = ClientFrom(server, "127.0.0.1");
-        var token = kind == "sign-in" ? null : await SignInAsync(first);
+        var token = kind == "sign-in" ? null : await ServerCalls.SignInAsync(first);
 
         for (var i = 0; i < Permits; i++)
         {
@@ -106,7 +91,7 @@ public class RateLimitTests
         // Other calls of the same address, and the same call from another address, are still served.
         Assert.Equal(HttpStatusCode.OK, (await first.GetAsync("v1/config")).StatusCode);
         using var second = ClientFrom(server, "127.0.0.2");
-        var otherToken = kind == "sign-in" ? null : await SignInAsync(second);
+        var otherToken = kind == "sign-in" ? null : await ServerCalls.SignInAsync(second);
         Assert.True((int)(await Call(second, kind, otherToken)).Status is >= 200 and < 300);
 
         for (var i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.TooManyRequests, (await Call(first, kind, token)).Status);

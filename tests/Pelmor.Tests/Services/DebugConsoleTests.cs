@@ -3,6 +3,7 @@ using Pelmor.Game.Services;
 using Pelmor.Platform.Logging;
 using Pelmor.Platform.UI;
 using GameConsole = Pelmor.Game.Services.Console;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Services;
 
@@ -103,6 +104,7 @@ public sealed class DebugConsoleTests : IDisposable
     [Fact]
     public async Task LogLinesArriveFromTheGameAndFromOtherThreads()
     {
+        using var expected = LoggedErrors.Expect("DebugConsoleTests boom");
         var console = DebugConsole.Attach(_world.Scene)!;
         Log.Debug("DebugConsoleTests before the first frame");
         _world.Frames();
@@ -118,6 +120,18 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Contains("Log: DebugConsoleTests main-thread line\n", console.logStr);
         Assert.Contains("Warning: DebugConsoleTests worker line\n\n", console.logStr);
         Assert.Contains("Exception: DebugConsoleTests where:: InvalidOperationException: DebugConsoleTests boom\n", console.logStr);
+    }
+
+    [Fact]
+    public void AFaultIsEnteredOnceHoweverOftenItRepeats()
+    {
+        using var expected = LoggedErrors.Expect("DebugConsoleTests repeat");
+        var console = _world.ShownConsole();
+        for (var i = 0; i < 3; i++) Log.Error("DebugConsoleTests repeat");
+        Log.Error("DebugConsoleTests repeat, another fault");
+        _world.Frames();
+        Assert.Equal(2, console.logStr.Split("Error: DebugConsoleTests repeat").Length - 1);
+        Assert.Contains("DebugConsoleTests repeat, another fault", console.logStr);
     }
 
     [Fact]

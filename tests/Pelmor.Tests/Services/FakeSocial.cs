@@ -9,6 +9,16 @@ public sealed class FakeSocial(Action<Action> post) : ISocial
     public bool IsLoggedIn { get; set; }
     public bool LoginSucceeds { get; set; } = true;
     public bool Reachable { get; set; } = true;
+    /// <summary>Keeps the login's answer until <see cref="ReleaseLogin"/>, as a sign-in in the browser takes its time.</summary>
+    public bool HoldLogin { get; set; }
+    private Action? _heldLogin;
+
+    public void ReleaseLogin()
+    {
+        var answer = _heldLogin;
+        _heldLogin = null;
+        if (answer != null) post(answer);
+    }
     public string ProfileJson { get; set; } = "{\"id\":\"42\",\"name\":\"Ayşe Yılmaz\"}";
     public SocialShareResult ShareResult { get; set; } = new(null, false, "42_1");
 
@@ -24,11 +34,13 @@ public sealed class FakeSocial(Action<Action> post) : ISocial
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done)
     {
         calls.Add("login:" + string.Join(",", permissions));
-        post(() =>
+        void Answer()
         {
             IsLoggedIn = LoginSucceeds;
             done(new SocialLoginResult(!LoginSucceeds, null));
-        });
+        }
+        if (HoldLogin) _heldLogin = Answer;
+        else post(Answer);
     }
 
     public void LogOut() { calls.Add("logout"); IsLoggedIn = false; }

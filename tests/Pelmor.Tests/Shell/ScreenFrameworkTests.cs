@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelmor.Game.Shell;
 using Pelmor.Platform.Scene;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Shell;
 
@@ -26,6 +27,7 @@ public sealed class ScreenFrameworkTests
     [Fact]
     public void ACreatedScreenWaitsOutOfSightUntilShown()
     {
+        using var expected = LoggedErrors.Expect("view/NoSuchScreen");
         using var world = Layers();
         var screen = BaseScreen.createScreen(TestScreens.A)!;
 

@@ -3,6 +3,7 @@ using Pelmor.Game.Progress;
 using Pelmor.Game.Services;
 using Pelmor.Game.Shell;
 using Pelmor.Platform.Backend;
+using Pelmor.Tests.Support;
 
 namespace Pelmor.Tests.Shell;
 
@@ -75,6 +76,7 @@ public sealed class StartupTests
     [Fact]
     public void AnUnreadableSaveWaitsAtAnAlertThatStartsAfreshOrMailsTheFileToSupport()
     {
+        using var expected = LoggedErrors.Expect("GameStateUtil loadGameState Error: ");
         using var world = new ShellWorld();
         File.WriteAllText(world.SavePath, "this is no save file");
         var manager = world.Start();

@@ -93,7 +93,7 @@ public sealed class DribblingState : PlayerState
         _progressAt = now;
         if (toGoal < HoldShotDistance && player.isSeeingGoalPost(true))
         {
-            LongShot(player.Scene.Random);
+            LongShot(player.context.rng);
             return true;
         }
         var mate = freeMateNearestGoal();
@@ -102,7 +102,7 @@ public sealed class DribblingState : PlayerState
             player.passInSeconds(mate.currSpot, ActionDelay);
             return true;
         }
-        LongShot(player.Scene.Random);
+        LongShot(player.context.rng);
         return true;
     }
 
@@ -143,7 +143,7 @@ public sealed class DribblingState : PlayerState
         if (!player.isSeeingGoalPost(false)) return false;
         var goal = player.rivalGoalSpots;
         // Up to and including count − 2 from the shooter's left: the goal spot on its far right is never aimed at.
-        var aim = Pitch.goalSpotFromLeft(player.team, goal, player.Scene.Random.Range(0, goal.Count - 1));
+        var aim = Pitch.goalSpotFromLeft(player.team, goal, player.context.rng.Range(0, goal.Count - 1));
         player.shootInSeconds(aim, Config.playerMinShootPower, ActionDelay);
         return true;
     }
@@ -185,7 +185,7 @@ public sealed class DribblingState : PlayerState
     {
         var team = player.team;
         var rivals = player.rivalTeam;
-        var random = player.Scene.Random;
+        var random = player.context.rng;
         var ballSpot = _ball.currSpot ?? player.currSpot;
 
         if (!runOnly && _pitch.getClosestRegion(player.currSpot, team.isTeamA) == _pitch.ST_Region && shootCalc() > 0.9f)

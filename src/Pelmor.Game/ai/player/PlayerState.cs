@@ -19,5 +19,5 @@ public abstract class PlayerState : IState
     }
 
     /// <summary>A uniform fraction in 0..1 from the scene's seeded generator.</summary>
-    protected float random() => player.Scene.Random.Value;
+    protected float random() => player.context.rng.Value;
 }

@@ -33,6 +33,11 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
     public GameItem? waitingItemData;
     public TeamItemEntry? waitingItem;
 
+    // A login first logs out, and both the logout and the new profile redraw the current screen,
+    // which builds a new team screen: the item waiting for that login (or share) carries over to
+    // it, in the same scene, until it is unlocked or the player leaves the screen.
+    private static (Pelmor.Platform.Scene.Scene scene, GameItem item)? _waitingAcrossRedraw;
+
     public TeamInfoData teamInfo = new();
 
     // One selected jersey and one selected stadium at a time.
@@ -46,14 +51,19 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         base.show();
         teamInfo = GameStateUtil.gameState.teamInfo;
 
+        if (_waitingAcrossRedraw is { } carried) waitingItemData = carried.scene == Scene ? carried.item : null;
+        if (waitingItemData == null) _waitingAcrossRedraw = null;
+
         backBtn.OnClick += () =>
         {
+            _waitingAcrossRedraw = null;
             AnalyticsManager.ScreenButtonLog("back");
             save();
             ScreenManager.showScreen(ScreenPath.Main);
         };
         readyBtn.OnClick += () =>
         {
+            _waitingAcrossRedraw = null;
             AnalyticsManager.ScreenButtonLog("readyBtn");
             save();
             ScreenManager.showScreen(ScreenPath.Lobby);
@@ -172,6 +182,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         {
             waitingItemData = gameItemData;
             waitingItem = item;
+            _waitingAcrossRedraw = (Scene, gameItemData);
             offer("SHARE_GET_FREE", () => facebookOrWarn()?.share(2));
             return;
         }
@@ -182,6 +193,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         }
         waitingItemData = gameItemData;
         waitingItem = item;
+        _waitingAcrossRedraw = (Scene, gameItemData);
         offer("LOGIN_GET_FREE", () => facebookOrWarn()?.login());
     }
 
@@ -215,11 +227,29 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
     private bool takeWaiting(out GameItem data, out TeamItemEntry entry)
     {
         data = waitingItemData!;
-        entry = waitingItem!;
-        if (waitingItemData == null || waitingItem == null || waitingItem.IsDestroyed) return false;
+        entry = null!;
+        if (waitingItemData == null || IsDestroyed) return false;
+        var found = waitingItem is { IsDestroyed: false } ? waitingItem : entryOf(waitingItemData);
+        if (found == null) return false;
+        entry = found;
         waitingItemData = null;
         waitingItem = null;
+        _waitingAcrossRedraw = null;
         return true;
+    }
+
+    /// <summary>The list entry now showing a catalogue item (the lists are rebuilt with the screen).</summary>
+    private TeamItemEntry? entryOf(GameItem item)
+    {
+        var store = StoreManager.instance;
+        var index = store.jerseyDataList.IndexOf(item as JerseyData ?? new JerseyData());
+        var list = jerseyList;
+        if (index < 0)
+        {
+            index = store.stadDataList.IndexOf(item as StadData ?? new StadData());
+            list = stadList;
+        }
+        return index < 0 ? null : list.getItemByIndex(index)?.GetComponent<TeamItemEntry>();
     }
 
     public void onFacebookShare()
