@@ -25,7 +25,6 @@ public sealed class Match : Component
     private readonly List<Player> _playerList = new(8);
     private readonly List<TaskHandle> _stateTasks = new();
     private byte _playerIdWaitingForCapture = NoCaptureWaiting;
-    private bool _captureFromSecondSide;
     private float _noDataFromRivalTime;
     private float _lostFocusStartTime;
     private float _lostFocusTotalTime;
@@ -271,9 +270,10 @@ public sealed class Match : Component
     }
 
     /// <summary>
-    /// The first player who reaches a ball it may take gets it. Which side is asked first alternates
-    /// from step to step: with one side always first, it won every ball both sides reached in the
-    /// same step.
+    /// The first player who reaches a ball it may take gets it. Which side is asked first is drawn
+    /// every step: with one side always first, the side asked second won every ball both sides
+    /// reached in the same step (it tackles the new owner at once), and taking turns tied the
+    /// winner to the step's parity, which the sides' own timings are not free of.
     /// </summary>
     private void captureBallControl()
     {
@@ -282,8 +282,7 @@ public sealed class Match : Component
         if (ball == null) return;
         var owner = ball.owner;
         var count = _playerList.Count;
-        _captureFromSecondSide = !_captureFromSecondSide;
-        var first = _captureFromSecondSide ? count / 2 : 0;
+        var first = context.rng.Value < 0.5f ? count / 2 : 0;
         for (var i = 0; i < count; i++)
         {
             var p = _playerList[(first + i) % count];

@@ -238,22 +238,21 @@ public class MatchFlowTests
         Assert.True(((Pelmor.Platform.Device.HeadlessDevice)h.Scene.Services.Device).QuitRequested);
     }
 
-    // Which side the capture check asks first alternates from step to step, so a free ball both
-    // sides reach in the same step goes to either side by turns (with the rival side always first,
-    // the computer won every such ball).
+    // Which side the capture check asks first is drawn every step, so a free ball both sides reach
+    // in the same step goes to either side (with the rival side always first, the user's side won
+    // every such ball by tackling straight back).
     [Fact]
-    public void AFreeBallBothSidesReachInTheSameStepGoesToEitherSideByTurns()
+    public void AFreeBallBothSidesReachInTheSameStepGoesToEitherSide()
     {
         var winners = new HashSet<byte>();
-        for (var wait = 0; wait < 6; wait++)
+        for (var seed = 1; seed <= 8; seed++)
         {
-            var h = Harness.Create();
+            var h = Harness.Create(seed);
             h.SilenceBoth();
             var spot = h.Spot(200);
             h.Stand(1, spot.position - new Vector2(30, 0));
             h.Stand(5, spot.position + new Vector2(30, 0));
             h.Give(2);
-            h.RunFrames(wait);
             h.Ball.changeOwner(null, spot, spot, 0, false);
             h.RunFrames(2);
             var first = h.Commands.Starting("ChangeBallOwner").First();

@@ -213,7 +213,8 @@ public sealed class DribblingState : PlayerState
         }
 
         var seeingGoalSpeed = Config.playerMinShootPower;
-        var firstGoalSpot = player.rivalGoalSpots[0].position;
+        // Nearness is measured to the goal's first spot from the carrier's left, on either side.
+        var firstGoalSpot = Pitch.goalSpotFromLeft(team, player.rivalGoalSpots, 0).position;
         PitchSpot? best = null;
         var bestIndex = -1;
         var bestScore = 0f;
