@@ -1,14 +1,13 @@
 using Pelmor.Server.Hosting;
 
-PelmorServer server;
 try
 {
-    server = await PelmorServer.StartAsync(args);
+    await using var server = await PelmorServer.StartAsync(args);
+    await server.WaitForShutdownAsync();
+    return 0;
 }
 catch (ServerOptionsException e)
 {
     Console.Error.WriteLine("Pelmor server: " + e.Message);
     return 2;
 }
-await using (server) await server.WaitForShutdownAsync();
-return 0;

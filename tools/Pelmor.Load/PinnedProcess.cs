@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Pelmor.Load;
 
 /// <summary>
-/// A server started as its own process, pinned to one core with taskset when there is one, so its
-/// CPU time is its own and the load never runs on its core.
+/// A server started as its own process, pinned to its cores with taskset when there is one, so its
+/// CPU time is its own and the load never runs on its cores.
 /// </summary>
 public sealed class PinnedProcess : IAsyncDisposable
 {
@@ -40,7 +40,11 @@ public sealed class PinnedProcess : IAsyncDisposable
         return (Field("VmRSS"), Field("VmHWM"));
     }
 
-    public static async Task<PinnedProcess> StartAsync(int core, IEnumerable<string> dotnetArgs, string readyMarker, IDictionary<string, string>? env = null)
+    public static Task<PinnedProcess> StartAsync(int core, IEnumerable<string> dotnetArgs, string readyMarker, IDictionary<string, string>? env = null) =>
+        StartAsync(core.ToString(CultureInfo.InvariantCulture), dotnetArgs, readyMarker, env);
+
+    /// <summary>Started on the cores of <paramref name="cores"/> (taskset's list form, "0,1,2").</summary>
+    public static async Task<PinnedProcess> StartAsync(string cores, IEnumerable<string> dotnetArgs, string readyMarker, IDictionary<string, string>? env = null)
     {
         var taskset = File.Exists("/usr/bin/taskset");
         var psi = new ProcessStartInfo(taskset ? "/usr/bin/taskset" : "dotnet")
@@ -49,7 +53,7 @@ public sealed class PinnedProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (taskset) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(core.ToString(CultureInfo.InvariantCulture)); psi.ArgumentList.Add("dotnet"); }
+        if (taskset) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(cores); psi.ArgumentList.Add("dotnet"); }
         foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
 

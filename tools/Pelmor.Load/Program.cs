@@ -9,14 +9,25 @@ using Pelmor.Protocol;
 // a few users, then a bounded number of writers PUT users/{uid} records for a fixed time.
 //   dotnet run -c Release --project tools/Pelmor.Load -- [--seconds 10] [--writers 16] [--users 32]
 //       [--core 0] [--postgres "Host=…"] [--max-requests 2000000]
-// Relay load: N matches through the matchmaker, two players each sending commands through the relay
-// (or, with --bare, through a forwarder without token checks).
-//   dotnet run -c Release --project tools/Pelmor.Load -- relay [--matches 500] [--rate 10] [--seconds 30]
-//       [--core 0] [--workers 14] [--bare] [--flood 1000000] [--flood-ports 256] [--flood-request-every 8]
-//   --flood N sends N forged datagrams at the relay over the run (refused connection requests, then
-//   channel packets from the same ports) and reports the server's log lines and resident memory.
+// Relay load: a cluster of N nodes, matches through their matchmakers, two players each sending
+// commands through the relays (or, with --bare, through one forwarder without token checks).
+//   dotnet run -c Release --project tools/Pelmor.Load -- relay [--nodes 1] [--postgres "Host=…"]
+//       [--matches 500] [--rate 10] [--seconds 30] [--shards 2] [--cores-per-node 3] [--core 0]
+//       [--pair-rate 100] [--workers 14] [--bare] [--flood 1000000] [--flood-ports 256] [--flood-request-every 8]
+//   --flood N sends N forged datagrams at the (first) relay over the run (refused connection requests,
+//   then channel packets from the same ports) and reports that server's log lines and resident memory.
 
-if (args.Length > 0 && args[0] == "relay") return await Pelmor.Load.RelayLoad.RunAsync(Pelmor.Load.RelayLoadOptions.Parse(args[1..]));
+if (args.Length > 0 && args[0] == "relay")
+{
+    Pelmor.Load.RelayLoadOptions relayOptions;
+    try { relayOptions = Pelmor.Load.RelayLoadOptions.Parse(args[1..]); }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine("relay: " + e.Message);
+        return 2;
+    }
+    return await Pelmor.Load.RelayLoad.RunAsync(relayOptions);
+}
 if (args.Length > 0 && args[0] == "bare-forwarder")
 {
     var i = Array.IndexOf(args, "--max-seconds");

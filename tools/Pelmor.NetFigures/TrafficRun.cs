@@ -21,6 +21,7 @@ public static class TrafficRun
         {
             s.HttpPort = 0;
             s.RelayPort = 0;
+            s.SiloPort = 0;
             s.DataDir = dataDir;
         });
         try

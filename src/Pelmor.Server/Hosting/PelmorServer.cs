@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Pelmor.Server.Accounts;
 using Pelmor.Server.Backend;
+using Pelmor.Server.Cluster;
 using Pelmor.Server.Companion;
 using Pelmor.Server.Diagnostics;
 using Pelmor.Server.Http;
@@ -12,35 +13,40 @@ using Pelmor.Server.Relay;
 using Pelmor.Server.Sharing;
 using Pelmor.Server.Social;
 using Pelmor.Server.Storage;
+using Pelmor.Server.Tokens;
 
 namespace Pelmor.Server.Hosting;
 
 /// <summary>
-/// The whole server in one process: backend API, social service and matchmaker over HTTP, and the
-/// UDP relay. <see cref="StartAsync"/> returns once both listeners are up, with their real ports.
+/// One server node: backend API, social service and matchmaker over HTTP, a node of the Orleans
+/// cluster that holds the matches, and the UDP relay. <see cref="StartAsync"/> returns once the
+/// listeners are up and the relay is known to the cluster, with their real ports.
 /// </summary>
 public sealed class PelmorServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly RelayServer _relay;
+    private readonly RelayClusterLink _link;
     private readonly ServerStore _store;
     private readonly RefusalTally _rateLimited;
     private readonly RefusalTally _brokenBodies;
+    private bool _disposed;
 
-    private PelmorServer(WebApplication app, RelayServer relay, ServerStore store, ServerOptions options, MatchRegistry registry,
+    private PelmorServer(WebApplication app, RelayServer relay, RelayClusterLink link, ServerStore store, ServerOptions options,
         RefusalTally rateLimited, RefusalTally brokenBodies)
     {
         _brokenBodies = brokenBodies;
         _app = app;
         _relay = relay;
+        _link = link;
         _store = store;
         _rateLimited = rateLimited;
         Options = options;
-        Registry = registry;
     }
 
     public ServerOptions Options { get; }
-    public MatchRegistry Registry { get; }
+    public Matchmaker Matchmaker => _app.Services.GetRequiredService<Matchmaker>();
+    public AccessTokenSigner Signer => _app.Services.GetRequiredService<AccessTokenSigner>();
     public ServerStore Store => _store;
     public int HttpPort { get; private set; }
     public int RelayPort => _relay.Port;
@@ -86,6 +92,16 @@ public sealed class PelmorServer : IAsyncDisposable
         RefusalTally? rateLimited = null;
         RateLimits.Add(builder.Services, options.RateLimits, () => rateLimited!);
 
+        AccessTokenSigner signer;
+        try { signer = AccessTokenSigner.FromSettings(options.TokenKey, options.PreviousTokenKey); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { throw new ServerOptionsException(e.Message); }
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(signer);
+        builder.Services.AddSingleton<Matchmaker>();
+        builder.Services.AddSingleton<RelayClusterLink>();
+        builder.Services.AddHostedService<RelayLeavesFirst>();
+        builder.UseOrleans(silo => ClusterSetup.Configure(silo, options));
+
         var store = new ServerStore(OpenDatabase(options));
         store.Initialise();
         await DemoProfiles.SeedAsync(store);
@@ -93,21 +109,28 @@ public sealed class PelmorServer : IAsyncDisposable
         AccountsModule.AddServices(builder.Services, options);
         SharingModule.AddServices(builder.Services, options);
         var app = builder.Build();
-        await AccountsModule.PrepareAsync(app.Services);
-        await SharingModule.PrepareAsync(app.Services);
+        // Nodes of a cluster share the database: they prepare it one at a time.
+        await using (var startup = options.Clustered ? await StartupLock.TakeAsync(options.PostgresConnection) : null)
+        {
+            if (options.Clustered) await OrleansSchema.EnsureAsync(options.PostgresConnection, app.Logger);
+            await AccountsModule.PrepareAsync(app.Services);
+            await SharingModule.PrepareAsync(app.Services);
+        }
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         rateLimited = new RefusalTally(loggers.CreateLogger(typeof(RateLimits).FullName!), "rate limiter", reportPeriod);
         var brokenBodies = new RefusalTally(loggers.CreateLogger(typeof(BrokenBodyGuard).FullName!), "request body check", reportPeriod);
-        var registry = new MatchRegistry(app.Services.GetRequiredService<ILogger<MatchRegistry>>(), TimeProvider.System);
-        var relay = new RelayServer(registry, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(options.RelayJoinTimeoutSeconds), TimeSpan.FromSeconds(options.SeatReservationSeconds), options.RelayDisconnectTimeoutMs,
-            reportPeriod);
-        var server = new PelmorServer(app, relay, store, options, registry, rateLimited, brokenBodies);
+        var link = app.Services.GetRequiredService<RelayClusterLink>();
+        var relay = new RelayServer(options.RelayShards, signer, link, app.Services.GetRequiredService<ILogger<RelayServer>>(),
+            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs, reportPeriod);
+        var server = new PelmorServer(app, relay, link, store, options, rateLimited, brokenBodies);
 
         var auth = new UserAuth(store);
-        var config = new RemoteConfigSource(Path.Combine(options.DataDir, RemoteConfigSource.FileName), store,
-            app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
+        var configFile = Path.Combine(options.DataDir, RemoteConfigSource.FileName);
+        var config = new RemoteConfigSource(configFile, store, app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
+        // Every node of a cluster serves the table of the database they share; a file is one node's own.
+        if (options.Clustered && File.Exists(configFile))
+            app.Logger.LogWarning("remote config file={File} is read by this node only; the nodes of a cluster share the remote_config table", configFile);
 
         app.UseMiddleware<BrokenBodyGuard>(brokenBodies);
         app.UseRateLimiter();
@@ -118,17 +141,19 @@ public sealed class PelmorServer : IAsyncDisposable
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
         SocialEndpoints.Map(app, store, options.PublicBaseUrl);
-        MatchmakerEndpoints.Map(app, registry, auth, () => (options.RelayAddressForPlayers, relay.Port));
+        MatchmakerEndpoints.Map(app, server.Matchmaker, auth);
 
         CompanionWatch.Start(app, options.CompanionDir);
 
-        relay.Start(options.BindAddress, options.RelayPort);
         try
         {
+            relay.Start(options.BindAddress, options.RelayPort);
             await app.StartAsync();
+            await link.StartAsync(relay, options.RelayAddressForPlayers);
         }
         catch
         {
+            await link.DisposeAsync();
             relay.Dispose();
             rateLimited.Dispose();
             brokenBodies.Dispose();
@@ -137,8 +162,10 @@ public sealed class PelmorServer : IAsyncDisposable
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.HttpPort = new Uri(address).Port;
-        app.Logger.LogInformation("server started http={BaseUrl} relay={Bind}:{RelayPort} database={Database}",
-            server.BaseUrl, options.BindAddress, relay.Port, store.DatabaseKind);
+        app.Logger.LogInformation("access tokens key={KeyId} previous={PreviousKeyId}", signer.CurrentKeyId, signer.PreviousKeyId ?? "none");
+        app.Logger.LogInformation("server started http={BaseUrl} relay={Bind}:{RelayPort} relay-ports={RelayPorts} database={Database} cluster={Cluster}",
+            server.BaseUrl, options.BindAddress, relay.Port, string.Join(",", relay.Ports), store.DatabaseKind,
+            options.Clustered ? "postgresql" : "localhost");
         return server;
     }
 
@@ -154,10 +181,17 @@ public sealed class PelmorServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
+    /// <summary>
+    /// A graceful stop: the relay leaves the directory (no new matches), its players are let go,
+    /// then the node leaves the cluster and its grains move to the other nodes.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
+        if (_disposed) return;
+        _disposed = true;
+        await _link.DisposeAsync();
         _relay.Dispose();
+        await _app.StopAsync();
         _rateLimited.Dispose();
         _brokenBodies.Dispose();
         await _app.DisposeAsync();

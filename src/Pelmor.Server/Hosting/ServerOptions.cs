@@ -39,7 +39,25 @@ public sealed class ServerOptions
     public int SlowBodyGraceSeconds { get; set; } = 5;
     public int RequestHeadersTimeoutSeconds { get; set; } = 10;
 
-    /// <summary>A host that got a token but never reached the relay is dropped after this long.</summary>
+    /// <summary>LiteNetLib managers of the relay, each on its own thread and port (RelayPort, RelayPort + 1, …).</summary>
+    public int RelayShards { get; set; } = DefaultRelayShards();
+
+    /// <summary>TCP port of this node in the Orleans cluster; 0 takes a free one.</summary>
+    public int SiloPort { get; set; } = 11111;
+    /// <summary>Nodes with the same cluster id (and database) form one cluster.</summary>
+    public string ClusterId { get; set; } = "pelmor";
+    /// <summary>Without PostgreSQL: the silo endpoint (address:port) of the first node, for further nodes to join it.</summary>
+    public string ClusterPrimary { get; set; } = "";
+
+    /// <summary>
+    /// Base64 key (at least 32 bytes) that signs access tokens; the same on every node. The built-in
+    /// value in appsettings.json serves one node on loopback; a cluster sets its own.
+    /// </summary>
+    public string TokenKey { get; set; } = "";
+    /// <summary>During a key rotation: the key before <see cref="TokenKey"/>, still accepted.</summary>
+    public string PreviousTokenKey { get; set; } = "";
+
+    /// <summary>A host that got a token but never reached the relay is dropped after this long (and its token expires).</summary>
     public int RelayJoinTimeoutSeconds { get; set; } = 30;
     /// <summary>
     /// A joined seat is held this long for its player to reach the relay, then the match is open
@@ -64,6 +82,10 @@ public sealed class ServerOptions
         ["--data-dir"] = Section + ":DataDir",
         ["--postgres"] = Section + ":PostgresConnection",
         ["--max-body-bytes"] = Section + ":MaxBodyBytes",
+        ["--relay-shards"] = Section + ":RelayShards",
+        ["--silo-port"] = Section + ":SiloPort",
+        ["--cluster-id"] = Section + ":ClusterId",
+        ["--cluster-primary"] = Section + ":ClusterPrimary",
         ["--companion-dir"] = Section + ":CompanionDir",
     };
 
@@ -76,6 +98,11 @@ public sealed class ServerOptions
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "pelmor-server");
     }
+
+    /// <summary>Half the cores, at most 4: the rest stay for the matchmaker, the cluster and the backend.</summary>
+    public static int DefaultRelayShards() => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    public bool Clustered => !string.IsNullOrWhiteSpace(PostgresConnection);
 
     public string RelayAddressForPlayers => string.IsNullOrWhiteSpace(PublicRelayAddress) ? BindAddress : PublicRelayAddress;
 }

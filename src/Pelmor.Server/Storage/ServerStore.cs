@@ -42,7 +42,10 @@ public sealed class ServerStore : IDisposable
             $"CREATE TABLE IF NOT EXISTS social_shares ({id}, profile_id TEXT NOT NULL, link TEXT NOT NULL, result TEXT NOT NULL, at BIGINT NOT NULL)",
             "CREATE INDEX IF NOT EXISTS analytics_events_uid ON analytics_events (uid)",
         ];
-        foreach (var sql in schema) Execute(c, sql);
+        using var tx = c.BeginTransaction();
+        if (_dialect.SchemaLockSql is { } lockSql) Execute(c, lockSql, tx);
+        foreach (var sql in schema) Execute(c, sql, tx);
+        tx.Commit();
     }
 
     public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -251,9 +254,10 @@ public sealed class ServerStore : IDisposable
         return cmd;
     }
 
-    private static void Execute(DbConnection c, string sql)
+    private static void Execute(DbConnection c, string sql, DbTransaction tx)
     {
         using var cmd = Command(c, sql);
+        cmd.Transaction = tx;
         cmd.ExecuteNonQuery();
     }
 

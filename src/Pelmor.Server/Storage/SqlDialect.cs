@@ -11,6 +11,8 @@ public abstract class SqlDialect
     public abstract string AutoIdColumn { get; }
     public abstract DbConnection Open();
     public virtual void Prepare(DbConnection connection) { }
+    /// <summary>Run first in the schema transaction, so nodes starting together create the tables one at a time.</summary>
+    public virtual string? SchemaLockSql => null;
     public virtual void Dispose() { }
 
     public sealed class Sqlite(string path) : SqlDialect
@@ -50,6 +52,8 @@ public abstract class SqlDialect
 
         public override string Name => "postgresql";
         public override string AutoIdColumn => "id BIGSERIAL PRIMARY KEY";
+        // CREATE TABLE IF NOT EXISTS is not safe against itself in PostgreSQL: two at once can both try.
+        public override string SchemaLockSql => "SELECT pg_advisory_xact_lock(5064779)";
 
         public override DbConnection Open() => _source.OpenConnection();
 

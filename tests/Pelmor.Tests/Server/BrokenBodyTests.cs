@@ -83,7 +83,7 @@ public class BrokenBodyTests
             else Assert.Equal(status, answered);
         }
         Assert.Empty(await server.Server.Store.ReadCrashLogsAsync());
-        Assert.Empty(server.Server.Registry.List("anyone", 0, 20, 0, 0, true, null));
+        Assert.Empty(await server.Server.Matchmaker.ListAsync("anyone", 0, 20, 0, 0, true, null));
         Assert.DoesNotContain(server.Log.Lines.Skip(startLines), l => l.Contains("Exception") || l.Contains("   at "));
     }
 }

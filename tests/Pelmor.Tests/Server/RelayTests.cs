@@ -4,6 +4,7 @@ using LiteNetLib;
 using Pelmor.Load;
 using Pelmor.Platform.Net;
 using Pelmor.Protocol;
+using Pelmor.Server.Tokens;
 
 namespace Pelmor.Tests.Server;
 
@@ -69,13 +70,12 @@ public class RelayTests
 
     private const string HostUid = "host";
 
-    private static (MatchInfo Host, MatchInfo Guest) MatchOnServer(TestServer server, string hostUid = HostUid)
+    internal static async Task<(MatchInfo Host, MatchInfo Guest)> MatchOnServer(Pelmor.Server.Hosting.PelmorServer server, string hostUid = HostUid)
     {
-        var registry = server.Server.Registry;
-        var (match, host, hostToken) = registry.Create(hostUid, "plm1", 2, true, null, 0, 0);
-        var (_, guest, guestToken) = registry.Join("guest-" + match.NetworkId, match.NetworkId, null, 0);
-        return (new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, host.NodeId, hostToken),
-                new MatchInfo("127.0.0.1", server.Server.RelayPort, match.NetworkId, guest!.NodeId, guestToken!));
+        var (_, host) = await server.Matchmaker.CreateAsync(hostUid, "plm1", 2, true, null, 0, 0);
+        var (_, guest) = await server.Matchmaker.JoinAsync("guest-" + host!.NetworkId, host.NetworkId, null, 0);
+        return (new MatchInfo(host.Address, host.Port, host.NetworkId, host.NodeId, host.AccessToken),
+                new MatchInfo(guest!.Address, guest.Port, guest.NetworkId, guest.NodeId, guest.AccessToken));
     }
 
     private static (MatchInfo Host, MatchInfo Guest) MatchOnLoopback(LoopbackNetwork network)
@@ -95,7 +95,7 @@ public class RelayTests
         await using var server = kind == "relay" ? await TestServer.StartAsync() : null;
         var network = new LoopbackNetwork();
         ITransport NewTransport() => kind == "relay" ? new LiteNetTransport() : new LoopbackTransport(network);
-        var (hostInfo, guestInfo) = server != null ? MatchOnServer(server) : MatchOnLoopback(network);
+        var (hostInfo, guestInfo) = server != null ? await MatchOnServer(server.Server) : MatchOnLoopback(network);
         var host = new Device(NewTransport());
         var guest = new Device(NewTransport());
         try
@@ -144,36 +144,51 @@ public class RelayTests
         }
     }
 
+    /// <summary>Every kind of bad token gets the same answer on the wire; the server's log tells them apart.</summary>
     [Theory]
-    [InlineData("wrong token", NetworkError.WrongConnection)]
-    [InlineData("unknown match", NetworkError.WrongHost)]
-    [InlineData("the other node's id", NetworkError.WrongConnection)]
-    public async Task AConnectionWithoutAValidTokenIsRefused(string what, NetworkError expected)
+    [InlineData("garbled token", "Malformed")]
+    [InlineData("signed with another key", "BadSignature")]
+    [InlineData("expired", "Expired")]
+    [InlineData("for another match", "OtherSeat")]
+    [InlineData("the other node's id", "OtherSeat")]
+    [InlineData("for another relay", "OtherRelay")]
+    public async Task AConnectionWithoutAValidTokenIsRefused(string what, string reason)
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
+        var (_, otherGuest) = await MatchOnServer(server.Server, "other host");
         var host = new Device(new LiteNetTransport());
         var intruder = new Device(new LiteNetTransport());
         try
         {
             host.Connect(hostInfo, asHost: true);
+            var signer = server.Server.Signer;
+            Assert.Equal(TokenCheck.Ok, signer.Verify(guestInfo.AccessToken, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), out var claims));
             var forged = what switch
             {
-                "wrong token" => guestInfo with { AccessToken = "x" + guestInfo.AccessToken[1..] },
-                "unknown match" => guestInfo with { NetworkId = guestInfo.NetworkId ^ 1 },
-                _ => guestInfo with { NodeId = hostInfo.NodeId == 1 ? (ushort)3 : (ushort)1, AccessToken = guestInfo.AccessToken },
+                "garbled token" => guestInfo with { AccessToken = "x" + guestInfo.AccessToken[1..^1] },
+                "signed with another key" => guestInfo with { AccessToken = new AccessTokenSigner(new byte[32]).Sign(claims) },
+                "expired" => guestInfo with { AccessToken = signer.Sign(claims with { ExpiresAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 1 }) },
+                "for another match" => guestInfo with { AccessToken = otherGuest.AccessToken },
+                "for another relay" => guestInfo with { AccessToken = signer.Sign(claims with { RelayId = claims.RelayId + 1 }) },
+                _ => guestInfo with { NodeId = hostInfo.NodeId == 1 ? (ushort)3 : (ushort)1 },
             };
             intruder.Connect(forged, asHost: false);
             Assert.True(PollUntil(() => intruder.Has(NetworkEventType.Disconnect), host, intruder));
-            Assert.Equal(expected, intruder.Events.Single(e => e.Type == NetworkEventType.Disconnect).Error);
+            Assert.Equal(NetworkError.WrongConnection, intruder.Events.Single(e => e.Type == NetworkEventType.Disconnect).Error);
             Assert.DoesNotContain(RelayEventType.Connected, intruder.RelayEvents);
             Assert.False(intruder.Transport.Send(0, intruder.ConnectionId, intruder.Reliable, [1], out var e));
             Assert.Equal(NetworkError.WrongConnection, e);
             Assert.False(host.Has(NetworkEventType.Connect));
-            // Counted, and written with the others of the period.
+            // Counted by reason, and written with the others of the period.
             Assert.Equal(1, server.Server.Relay.Refusals.Total);
             server.Server.Relay.Refusals.Report();
-            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused 1 in the last"));
+            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused 1 in the last") && l.Contains(reason + "=1"));
+            // The real guest still gets in with its own token.
+            var guest = new Device(new LiteNetTransport());
+            guest.Connect(guestInfo, asHost: false);
+            Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
+            guest.Transport.Shutdown();
         }
         finally
         {
@@ -186,8 +201,8 @@ public class RelayTests
     public async Task PeersOutsideAMatchCannotInjectIntoIt()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
-        var (otherHostInfo, otherGuestInfo) = MatchOnServer(server, "other host");
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
+        var (otherHostInfo, otherGuestInfo) = await MatchOnServer(server.Server, "other host");
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         var otherHost = new Device(new LiteNetTransport());
@@ -247,7 +262,7 @@ public class RelayTests
     {
         await using var server = await TestServer.StartAsync();
         var startLines = server.Log.Lines.Count;
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         using var flood = new ForgedFlood(new IPEndPoint(IPAddress.Loopback, server.Server.RelayPort), ports: 64, seed: 5);
@@ -296,7 +311,7 @@ public class RelayTests
     public async Task AMatchEndsWhenItsMembersLeave()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         try
@@ -309,10 +324,12 @@ public class RelayTests
             // The rival is gone but the host's own link to the relay stays up.
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect), host));
             Assert.DoesNotContain(RelayEventType.Disconnected, host.RelayEvents);
-            Assert.Equal(1, server.Server.Registry.Count);
+            Assert.Equal(1, await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId));
 
             host.Transport.Shutdown();
-            Assert.True(PollUntil(() => server.Server.Registry.Count == 0));
+            var end = Environment.TickCount64 + 10_000;
+            while (await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId) != 0 && Environment.TickCount64 < end) await Task.Delay(10);
+            Assert.Equal(0, await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId));
             Assert.Contains(server.Log.Lines, l => l.Contains("match ended network=" + hostInfo.NetworkId));
         }
         finally
@@ -326,7 +343,7 @@ public class RelayTests
     public async Task DestroyingAMatchDisconnectsItsMembers()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         try
@@ -334,7 +351,7 @@ public class RelayTests
             host.Connect(hostInfo, true);
             guest.Connect(guestInfo, false);
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Connect) && guest.Has(NetworkEventType.Connect), host, guest));
-            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, server.Server.Registry.Destroy(HostUid, hostInfo.NetworkId, 0));
+            Assert.Equal(Pelmor.Server.Matchmaking.MatchOutcome.Ok, await server.Server.Matchmaker.DestroyAsync(HostUid, hostInfo.NetworkId, 0));
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect) && guest.Has(NetworkEventType.Disconnect), host, guest));
             // The relay says why it closed the links: the match ended, which is the rival leaving, not the relay going away.
             Assert.DoesNotContain(RelayEventType.Disconnected, host.RelayEvents);
@@ -351,7 +368,7 @@ public class RelayTests
     public async Task StoppingRelayClosesBothLinksAsGoingAway()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         try
@@ -376,7 +393,7 @@ public class RelayTests
     public async Task RelayGivenByHostNameIsResolvedAndReached()
     {
         await using var server = await TestServer.StartAsync();
-        var (hostInfo, guestInfo) = MatchOnServer(server);
+        var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());
         try

@@ -233,6 +233,8 @@ public sealed class Device
     public void ListLeftover(ulong networkId) => Listing!.Leftovers.Add(new MatchInfoSnapshot(networkId, "plm0", 0, 2, false, 1, 1));
 
     public string JoinedNetworkId => Net.matchInfo?.NetworkId.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
+    public int RelayPortOfMatch => Net.matchInfo?.Port ?? -1;
+    public int FanGrants => Progress.fanGrants.Count;
 
     public void RequestRematch() => Net.match!.sendRematchRequest();
     public int MatchObjectId => Net.match == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Net.match);

@@ -37,6 +37,8 @@ public sealed class DeviceHandle(object device) : IDisposable
     public string MatchmakerCalls => _d.MatchmakerCalls;
     public int LoopbackMatchCount => _d.LoopbackMatchCount;
     public string JoinedNetworkId => _d.JoinedNetworkId;
+    public int RelayPortOfMatch => _d.RelayPortOfMatch;
+    public int FanGrants => _d.FanGrants;
     public void SetMatchmaker(string knob, bool value) => _d.SetMatchmaker(knob, value);
     public string AddWaitingMatch(string name) => _d.AddWaitingMatch(name);
     public void ListLeftover(ulong networkId) => _d.ListLeftover(networkId);
