@@ -42,35 +42,26 @@ public sealed class DeviceContext : AssemblyLoadContext
 public sealed record DeviceOptions(string Name, int Seed, string? ServerUrl, double MatchSeconds = 90, bool Autoplay = true, bool Online = true);
 
 /// <summary>
-/// Steps devices together in real time, as phones run: the network is real, so the frames add up
-/// to what the wall clock says. On a loaded machine the thread that runs every device stalls
-/// (a phone stalls rarely, and alone); the time it lost is made up in frames short enough for the
-/// game to count all of it, so the devices' match clocks keep the network's pace instead of
-/// falling behind it by the stall.
+/// Steps devices together at the pace of real time: the network is real, so the game's clocks
+/// must not run ahead of it. The budget is game time, not wall time: on a loaded machine the
+/// frames fall behind the wall clock and catch up, and a wait never runs out for want of frames.
 /// </summary>
 public static class Pacer
 {
     public const double Frame = 1.0 / 60.0;
-    /// <summary>The game counts at most five fixed steps (0.1 s) of a frame; catch-up frames stay well inside that.</summary>
-    private const double LongestFrame = 0.05;
 
-    /// <summary>Steps every device a frame at a time until the condition holds; false when maxSeconds ran out.</summary>
+    /// <summary>Steps every device a frame at a time until the condition holds; false when maxSeconds of game time ran out.</summary>
     public static bool RunUntil(Func<bool> done, double maxSeconds, params DeviceHandle[] devices)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = 0.0;
-        while (last < maxSeconds)
+        var max = (long)Math.Ceiling(maxSeconds / Frame);
+        for (var frames = 0L; frames < max;)
         {
             if (done()) return true;
-            var wait = last + Frame - clock.Elapsed.TotalSeconds;
-            if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            var now = clock.Elapsed.TotalSeconds;
-            for (var left = now - last; left > 0; left -= LongestFrame)
-            {
-                var frame = Math.Min(left, LongestFrame);
-                foreach (var d in devices) d.FrameOf(frame);
-            }
-            last = now;
+            foreach (var d in devices) d.Frame();
+            frames++;
+            var ahead = frames * Frame - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return done();
     }
