@@ -77,7 +77,7 @@ done
 for name in "${walks[@]}"; do
   mkdir -p "$work/$name"
   SMOKE_RUN=$name SMOKE_WORK="$work/$name" SMOKE_GAME="$PWD/$game_dll" SMOKE_SAVE_TOOL="$PWD/$save_tool" SMOKE_SEED="$work/seed.dat" \
-    timeout --kill-after=10 "${SMOKE_WALK_TIMEOUT:-300}" bash "scripts/smoke/walks/$name.sh" >"$work/$name/walk.log" 2>&1 &
+    timeout --kill-after=10 "${SMOKE_WALK_TIMEOUT:-600}" bash "scripts/smoke/walks/$name.sh" >"$work/$name/walk.log" 2>&1 &
   pids+=($!)
 done
 

@@ -18,7 +18,9 @@ rm -rf "$results"
 mkdir -p "$results"
 pg_dir=""
 smoke_pid=""
+tests_tmp=""
 cleanup() {
+  [[ -n $tests_tmp ]] && rm -rf "$tests_tmp"
   [[ -n $smoke_pid ]] && kill "$smoke_pid" 2>/dev/null
   [[ -n $pg_dir ]] && bash scripts/pg-test-setup.sh stop "$pg_dir" >/dev/null 2>&1
 }
@@ -37,13 +39,17 @@ if [[ -z ${PELMOR_TEST_POSTGRES:-} ]]; then
 fi
 
 # The window smoke walks need no test host: they run beside the unit tests and are counted after.
+# They wait on what the game logs and draws, so they run at a lower priority than the unit tests,
+# some of which keep to the wall clock.
 smoke_out="$results/smoke.txt"
-SMOKE_KEEP="$results/smoke" bash scripts/smoke.sh >"$smoke_out" 2>&1 &
+SMOKE_KEEP="$results/smoke" nice -n 10 bash scripts/smoke.sh >"$smoke_out" 2>&1 &
 smoke_pid=$!
 
+# The tests get a temporary folder of their own: what is left in it afterwards was not cleaned up.
 # A test that runs for more than PELMOR_TEST_HANG (default 3 minutes) is taken for hung: the test
 # host is stopped and the blame files name the tests that were running.
-dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results" \
+tests_tmp=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-tests.XXXXXX")
+TMPDIR="$tests_tmp" dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results" \
   --blame-crash --blame-crash-dump-type mini --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-3m}" --blame-hang-dump-type none
 test_rc=$?
 
@@ -66,6 +72,11 @@ if [[ $trx_count -eq 0 || ($test_rc -ne 0 && $failed -eq 0) ]]; then
   failed=$((failed + 1))
 fi
 echo "test: unit tests: $passed passed, $failed failed, $skipped skipped"
+left=$(find "$tests_tmp" -mindepth 1 -maxdepth 1 -name 'pelmor-*' -printf '%f\n' | sort)
+if [[ -n $left ]]; then
+  echo "test: warning: the unit tests left these in their temporary folder:"
+  echo "$left" | sed 's/^/test:   /'
+fi
 
 wait "$smoke_pid"
 smoke_rc=$?

@@ -19,12 +19,12 @@ xvfb_pid=""
 game_pid=""
 wid=""
 
-# A call into the X server never holds a walk up for long, however loaded the machine: one that has
-# not answered in 10 s (15 s for a screen grab) is given up and said.
+# A call into the X server that hangs never holds a walk up: one that has not answered in 30 s
+# (60 s for a screen grab; a machine loaded far past its cores is that slow) is given up and said.
 xdotool() {
-  timeout 10 xdotool "$@"
+  timeout 30 xdotool "$@"
   local rc=$?
-  [[ $rc -eq 124 ]] && echo "smoke: $run: xdotool $1 did not answer in 10 s"
+  [[ $rc -eq 124 ]] && echo "smoke: $run: xdotool $1 did not answer in 30 s"
   return $rc
 }
 
@@ -92,9 +92,25 @@ start_game() {
   mkdir -p "$work/data"
   LANG=$locale LC_ALL=$locale dotnet "$game_dll" --data-dir "$work/data" "$@" >"$out" 2>"$work/game.err" &
   game_pid=$!
-  wid=$(timeout 60 xdotool search --sync --name '^Pelmor$' 2>/dev/null | head -n 1)
-  check "window appears" test -n "$wid"
-  [[ -n $wid ]]
+  check "window appears" find_window
+}
+
+# The game's window on this display: the newest one named Pelmor that answers. Called again when
+# a call finds its window gone (a window made while the game starts can give way to another).
+find_window() {
+  local start=$SECONDS id
+  wid=""
+  while ((SECONDS - start < 120)); do
+    for id in $(timeout 30 xdotool search --name '^Pelmor$' 2>/dev/null | tac); do
+      if timeout 30 xdotool getwindowgeometry "$id" >/dev/null 2>&1; then
+        wid=$id
+        return 0
+      fi
+    done
+    kill -0 "$game_pid" 2>/dev/null || return 1
+    sleep 0.3
+  done
+  return 1
 }
 
 # Waits until the game has logged a text (at least $3 times, default 1) within $2 tenths of a second.
@@ -109,7 +125,12 @@ wait_for() {
 
 # Where a point of the 1080 × 1920 canvas (y up) is in the window, wherever the letterboxed canvas sits.
 canvas_point() {
-  eval "$(xdotool getwindowgeometry --shell "$wid")"
+  local WIDTH="" HEIGHT=""
+  eval "$(xdotool getwindowgeometry --shell "$wid" 2>/dev/null)"
+  if [[ -z $WIDTH || -z $HEIGHT ]]; then
+    find_window && eval "$(xdotool getwindowgeometry --shell "$wid" 2>/dev/null)"
+  fi
+  [[ -n $WIDTH && -n $HEIGHT ]] || { echo "smoke: $run: the window's size cannot be read" >&2; echo "0 0"; return 1; }
   awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {
     s = w / 1080; if (h / 1920 < s) s = h / 1920;
     ox = int((w - int(1080 * s + 0.5)) / 2); oy = int((h - int(1920 * s + 0.5)) / 2);
@@ -155,9 +176,14 @@ key() {
 }
 
 grab() {
-  timeout 15 import -window "$wid" "$1" 2>/dev/null
+  timeout 60 import -window "$wid" "$1" 2>/dev/null
   local rc=$?
-  [[ $rc -eq 124 ]] && echo "smoke: $run: a screen grab did not finish in 15 s"
+  local old=$wid
+  if [[ $rc -ne 0 ]] && find_window && [[ $wid != "$old" ]]; then
+    timeout 60 import -window "$wid" "$1" 2>/dev/null
+    rc=$?
+  fi
+  [[ $rc -eq 124 ]] && echo "smoke: $run: a screen grab did not finish in 60 s"
   return $rc
 }
 

@@ -24,20 +24,42 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 
     private SoundEffectAudioBackend(Resources resources) { _resources = resources; }
 
-    /// <summary>The real backend, or silence (and one log line) when the machine has no sound device.</summary>
-    public static IAudioBackend Create(Resources resources)
+    /// <summary>
+    /// Opens the sound device on a worker, so the window can open meanwhile; the task ends with
+    /// null, or with the reason there is no sound.
+    /// </summary>
+    public static Task<Exception?> OpenDevice() => Task.Run(() =>
     {
         try
         {
             SoundEffect.Initialize();
-            SoundEffect.MasterVolume = 1f;
-            return new SoundEffectAudioBackend(resources);
+            return null;
         }
         catch (Exception e) when (IsNoAudio(e))
         {
-            Log.Warning("Audio:: no sound device, the game plays silently (" + Innermost(e).Message + ")");
-            return new SilentAudioBackend();
+            return (Exception?)e;
         }
+    });
+
+    /// <summary>
+    /// The real backend over the device <see cref="OpenDevice"/> opened, or silence (and one log
+    /// line) when the machine has no sound device.
+    /// </summary>
+    [SuppressMessage("Usage", "VSTHRD002", Justification = "the game's sounds are set up at start and need the device; opening it never waits for the frame")]
+    public static IAudioBackend Create(Resources resources, Task<Exception?> device)
+    {
+        var problem = device.GetAwaiter().GetResult();
+        if (problem == null)
+        {
+            try
+            {
+                SoundEffect.MasterVolume = 1f;
+                return new SoundEffectAudioBackend(resources);
+            }
+            catch (Exception e) when (IsNoAudio(e)) { problem = e; }
+        }
+        Log.Warning("Audio:: no sound device, the game plays silently (" + Innermost(problem).Message + ")");
+        return new SilentAudioBackend();
     }
 
     private static bool IsNoAudio(Exception e) =>

@@ -1,6 +1,8 @@
 using Pelmor.Game.Match;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Pelmor.Desktop.Audio;
 using Pelmor.Desktop.Diagnostics;
 using Pelmor.Desktop.Rendering;
 using Pelmor.Desktop.Text;
@@ -58,9 +60,8 @@ public static class DesktopProgram
         }
 
         DataDirectory data;
-        Task<FontSet> fonts;
         Resources resources;
-        PicturePrefetch prefetch;
+        StartupWork work;
         DataDirectoryLock? folderLock = null;
         try
         {
@@ -70,16 +71,18 @@ public static class DesktopProgram
                          ?? throw new StartupException("the game is already running with the data folder " + data.Path +
                                                        " (close it, or give this one another --data-dir)");
             StartupJit.Start(data);
-            // The fonts load and the menus' pictures decode on worker threads while the window opens;
-            // a missing font file still stops the start here, before any window.
+            // The fonts load, the menus' pictures decode and the sound device opens on worker threads
+            // while the window opens; a missing font file still stops the start here, before any window.
             var regular = FontLocator.Find(FontLocator.RegularFile);
             var bold = FontLocator.Find(FontLocator.BoldFile);
             var display = FontLocator.Find(FontLocator.DisplayFile);
             RequireDisplay();
-            fonts = Task.Run(() => FontSet.Load(regular, bold, display));
+            var fonts = Task.Run(() => FontSet.Load(regular, bold, display));
+            var sound = SoundEffectAudioBackend.OpenDevice();
             resources = OpenContent();
-            prefetch = new PicturePrefetch(resources);
+            var prefetch = new PicturePrefetch(resources);
             prefetch.StartFolder("ui");
+            work = new StartupWork(fonts, prefetch, sound);
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
@@ -102,7 +105,7 @@ public static class DesktopProgram
             PelmorGame? game = null;
             try
             {
-                game = new PelmorGame(options, data, resources, fonts, prefetch) { ProcessStart = processStart };
+                game = new PelmorGame(options, data, resources, work) { ProcessStart = processStart };
                 game.Run();
                 return game.ExitCode;
             }
@@ -138,11 +141,17 @@ public static class DesktopProgram
         }
         finally
         {
-            if (fonts.IsCompletedSuccessfully) fonts.Result.Dispose();
+            DisposeLoaded(work.Fonts);
         }
     }
 
     public const string CrashLogFileName = CrashLogFile.FileName;
+
+    [SuppressMessage("Usage", "VSTHRD002", Justification = "only a load that has finished is read: nothing waits")]
+    private static void DisposeLoaded(Task<FontSet> fonts)
+    {
+        if (fonts.IsCompletedSuccessfully) fonts.Result.Dispose();
+    }
 
     /// <summary>Content copied beside the program, else the nearest content/ folder of the working tree.</summary>
     private static Resources OpenContent()

@@ -32,7 +32,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions _options;
     private readonly DataDirectory _data;
     private readonly Resources _resources;
-    private readonly Task<FontSet> _fontLoad;
+    private readonly StartupWork _work;
     [SuppressMessage("Reliability", "CA2213", Justification = "the program that started the font load disposes the fonts")]
     private FontSet? _fonts;
     [SuppressMessage("Reliability", "CA2213", Justification = "the game disposes its graphics device manager itself")]
@@ -40,7 +40,6 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly FramePacer _pacer;
     private readonly FrameStats _stats = new();
     private readonly CpuMeter _cpu = new();
-    private readonly PicturePrefetch? _prefetch;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Queue<Action<byte[]?>> _captures = new();
 
@@ -67,14 +66,13 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     /// <summary>A frame that shows nothing new is still drawn this often, so an uncovered window repaints.</summary>
     private const int RedrawAtLeastEveryFrames = 60;
 
-    /// <param name="fonts">The fonts, loading while the window opens; a failed load fails the start.</param>
-    public PelmorGame(HostOptions options, DataDirectory data, Resources resources, Task<FontSet> fonts, PicturePrefetch? prefetch = null)
+    /// <param name="work">Fonts, pictures and the sound device, getting ready while the window opens; a failed font load fails the start.</param>
+    public PelmorGame(HostOptions options, DataDirectory data, Resources resources, StartupWork work)
     {
-        _prefetch = prefetch;
+        _work = work;
         _options = options;
         _data = data;
         _resources = resources;
-        _fontLoad = fonts;
         var (width, height) = FitToScreen(options.WindowWidth, options.WindowHeight);
         _windowedSize = new Point(width, height);
         _graphics = new GraphicsDeviceManager(this)
@@ -123,9 +121,9 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         if (VideoDriverCheck.Problem(Sdl.CurrentVideoDriver(), Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"),
                 Environment.GetEnvironmentVariable("DISPLAY")) is string problem)
             throw new StartupException(problem);
-        _fonts = _fontLoad.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts, _prefetch);
-        _audio = SoundEffectAudioBackend.Create(_resources);
+        _fonts = _work.Fonts.GetAwaiter().GetResult();
+        _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts, _work.Pictures);
+        _audio = SoundEffectAudioBackend.Create(_resources, _work.SoundDevice);
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var device = new DesktopDevice(_data, display.Width, display.Height, GraphicsAdapter.DefaultAdapter.Description ?? "OpenGL",
             requestCapture: done => _captures.Enqueue(done),

@@ -71,12 +71,17 @@ public sealed partial class MatchScreen
     }
 
     /// <summary>A goal frame whose opening lies on the goal line, with a net that stops the ball behind it.</summary>
+    public const string GoalFrameName = "Frame";
+
     private static Node Goal(Node parent, string name, string sprite, Vector2 goalLine, int outward)
     {
         var goal = parent.AddChild(name);
         goal.Size = GoalSize;
         goal.LocalPosition = goalLine + new Vector2(0, outward * (GoalSize.Y / 2 - 10));
-        var image = goal.AddComponent<Image>();
+        // The picture hangs on a node of its own, so the net can shake without moving its colliders.
+        var frame = goal.AddChild(GoalFrameName);
+        frame.Size = GoalSize;
+        var image = frame.AddComponent<Image>();
         image.Sprite = parent.Scene.Resources.LoadSprite(sprite);
         image.Color = image.Sprite != null ? Color.White : new Color(1f, 1f, 1f, 0.35f);
         image.RaycastTarget = false;

@@ -120,6 +120,7 @@ public sealed partial class MatchScreen : BaseScreen
                 break;
             case MatchStateEnum.GOAL:
                 context?.playSound(MatchSounds.FansGoal);
+                RippleNet(ball.position.Y > PitchLayout.PitchSize.Y / 2 ? goalPostTop : goalPostBottom);
                 readyCounterPanel.show(true);
                 updateScoreInfo();
                 break;
@@ -150,6 +151,26 @@ public sealed partial class MatchScreen : BaseScreen
         }
         levelPanel.show();
     }
+
+    /// <summary>
+    /// The net the ball went into shakes: a few quick, dying swells of the goal's picture (only the
+    /// picture: the net's colliders are the simulation's and stay where they are).
+    /// </summary>
+    private void RippleNet(Node goalPost)
+    {
+        if (goalPost.Find(GoalFrameName) is not Node goal) return;
+        var tweens = Scene.Tweens;
+        tweens.KillTarget(goal);
+        var t = 0f;
+        tweens.To(() => t, v =>
+        {
+            t = v;
+            var swell = MathF.Sin(v * MathF.PI * 6f) * (1f - v);
+            goal.LocalScale = new Vector2(1f + swell * 0.05f, 1f + swell * 0.12f);
+        }, 1f, NetRippleSeconds, goal).OnComplete(() => goal.LocalScale = Vector2.One);
+    }
+
+    public const float NetRippleSeconds = 0.9f;
 
     public override bool onBackPressed()
     {

@@ -86,14 +86,24 @@ public sealed class ReadyCounterPanel : Component
                 if (number == shown) return;
                 shown = number;
                 counterTxt.Value = number.ToString(CultureInfo.InvariantCulture);
+                Beat(counterTxt.Node);
             }, 0f, seconds, Node)
             .SetDelay(CountDelay).SetEase(Ease.Linear)
             .OnComplete(onCountdownEnd);
     }
 
+    /// <summary>Each new word of the countdown lands with a beat.</summary>
+    private void Beat(Node node)
+    {
+        Scene.Tweens.KillTarget(node);
+        node.LocalScale = new Vector2(1.35f, 1.35f);
+        Scene.Tweens.Scale(node, Vector2.One, 0.3f).SetEase(Ease.OutBack);
+    }
+
     private void onCountdownEnd()
     {
         counterTxt.Value = "GO".Translate();
+        Beat(counterTxt.Node);
         var start = _rectTrans.LocalPosition;
         var progress = 0f;
         // An out-quart slide: fast off the mark, gentle at the end.

@@ -32,6 +32,8 @@ public interface IMatchAnalytics
     void TrophyMatchEnds(int cupId, int myScore, int rivalScore);
     void BotVSMatchEnds(int myStar, int rivalStar, int myScore, int rivalScore);
     void OnlineMatchEnds(int myStar, int rivalStar, int myScore, int rivalScore, bool completed, float averageRtt, float averagePing);
+    /// <summary>The two devices of an online match disagree on a check (scores as each device has them).</summary>
+    void MatchCheckDisagrees(int seq, int myScoreA, int myScoreB, int rivalScoreA, int rivalScoreB) { }
 }
 
 /// <summary>Where the match finds the progress and analytics it reports to; wired at start-up.</summary>

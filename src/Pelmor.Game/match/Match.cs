@@ -56,6 +56,9 @@ public sealed class Match : Component
     /// <summary>The user's touches, waiting for the next fixed step.</summary>
     public MatchInputQueue input { get; } = new();
 
+    /// <summary>The checks this device and the rival exchange at each goal and at the end (online only).</summary>
+    public MatchAgreement agreement { get; } = new();
+
     /// <summary>Records the match for its replay, or plays a replay back.</summary>
     public MatchRecorder recorder { get; private set; } = new();
 
@@ -207,7 +210,11 @@ public sealed class Match : Component
         _matchScreen?.ball?.matchStateChanged(newState);
         _matchScreen?.onMatchStateChanged(newState);
         if (net.isServer) net.commands.CmdChangeMatchState(newState);
-        if (newState == MatchStateEnum.OVER) recorder.finish(this);
+        if (newState == MatchStateEnum.OVER)
+        {
+            sendCheck();
+            recorder.finish(this);
+        }
     }
 
     protected override void FixedUpdate()
@@ -223,6 +230,17 @@ public sealed class Match : Component
         }
         clockControl(Time.FixedDeltaTime);
     }
+
+    // The host sends its goal before its check, so the joining device's own check of a goal is
+    // made (when it applies the goal) before the host's arrives.
+    private void sendCheck()
+    {
+        if (net.isSingleUser) return;
+        net.commands.CmdMatchCheck(agreement.next(this, recorder.step(Time)));
+    }
+
+    /// <summary>The rival device's check of a goal or of the end.</summary>
+    public void rivalCheck(in MatchCheck check) => agreement.received(this, check);
 
     /// <summary>A command from the rival device (a copy is kept); it is applied at the next step.</summary>
     public void queueReceived(ReadOnlySpan<byte> bytes) => _received.Add(bytes.ToArray());
@@ -318,6 +336,7 @@ public sealed class Match : Component
         if (scorerIsTeamA) teamAScore++; else teamBScore++;
         starterIsTeamA = !scorerIsTeamA;
         changeMatchState(MatchStateEnum.GOAL);
+        sendCheck();
         if (!net.isServer) return;
         net.commands.CmdScore(scorerIsTeamA);
         willChangeStateInTime(MatchStateEnum.READY_TO_PLAY, 1.5f);

@@ -22,6 +22,8 @@ public interface IMatchCommandSink
     void CmdBallCaptureRequest(byte playerId);
     /// <summary>A canned phrase of the talk bubbles, by its number; a sink that plays no rival may ignore it.</summary>
     void CmdTalkBubble(byte wordId) { }
+    /// <summary>The check of a goal or of the end; a sink that plays no rival may ignore it.</summary>
+    void CmdMatchCheck(in MatchCheck check) { }
 }
 
 /// <summary>Sends nothing: the sink of an offline match.</summary>

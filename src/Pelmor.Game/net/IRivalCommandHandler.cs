@@ -30,4 +30,6 @@ public interface IRivalCommandHandler
     void ballCaptureRequest(byte playerId, int spotIndex);
     void ballCaptureResponse(bool available, int spotIndex);
     void slowConnection();
+    /// <summary>The rival's check of a goal or of the end.</summary>
+    void matchCheck(in MatchCheck check) { }
 }

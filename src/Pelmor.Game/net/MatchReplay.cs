@@ -111,5 +111,7 @@ public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
 
     public void ballCaptureResponse(bool available, int spotIndex) => match?.ballCaptureResult(available, spotIndex);
 
+    public void matchCheck(in MatchCheck check) => match?.rivalCheck(check);
+
     public void slowConnection() => net.connMonitor?.showConnWarning(true);
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Pelmor.Game.Match;
 using Pelmor.Platform.Logging;
 
@@ -127,6 +128,13 @@ public static partial class NetworkCMDManager
             case Command.SlowConnection:
                 handler.slowConnection();
                 return true;
+            case Command.MatchCheck:
+            {
+                if (cmdData[4] > 1) return Drop(command, "over flag " + cmdData[4]);
+                handler.matchCheck(new MatchCheck(cmdData[1], cmdData[2], cmdData[3], cmdData[4] == 1,
+                    BinaryPrimitives.ReadInt32LittleEndian(cmdData[5..]), BinaryPrimitives.ReadUInt32LittleEndian(cmdData[9..])));
+                return true;
+            }
             default:
                 return Drop(command, "unhandled");
         }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Pelmor.Game.Match;
 using Pelmor.Platform.Logging;
 
@@ -74,6 +75,20 @@ public static partial class NetworkCMDManager
         WritePlayerSpot(dest, Command.BallCaptureResponse, available ? (byte)1 : (byte)0, ballTargetSpot);
 
     public static int WriteSlowConnection(Span<byte> dest) => WriteCode(dest, Command.SlowConnection);
+
+    /// <summary>code, number, score A, score B, over (0/1), the sender's step and the hash (both little-endian).</summary>
+    public static int WriteMatchCheck(Span<byte> dest, in MatchCheck check)
+    {
+        dest = dest[..13];
+        dest[0] = (byte)Command.MatchCheck;
+        dest[1] = check.seq;
+        dest[2] = check.scoreA;
+        dest[3] = check.scoreB;
+        dest[4] = check.over ? (byte)1 : (byte)0;
+        BinaryPrimitives.WriteInt32LittleEndian(dest[5..], check.step);
+        BinaryPrimitives.WriteUInt32LittleEndian(dest[9..], check.hash);
+        return 13;
+    }
 
     // Senders.
 
@@ -173,6 +188,12 @@ public static partial class NetworkCMDManager
     {
         Span<byte> cmd = stackalloc byte[4];
         Send(Command.BallCaptureResponse, cmd, WriteBallCaptureResponse(cmd, available, ballTargetSpot));
+    }
+
+    public static void CmdMatchCheck(in MatchCheck check)
+    {
+        Span<byte> cmd = stackalloc byte[13];
+        Send(Command.MatchCheck, cmd, WriteMatchCheck(cmd, check));
     }
 
     public static void CmdSlowConnection()

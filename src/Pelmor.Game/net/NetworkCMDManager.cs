@@ -30,9 +30,11 @@ public static partial class NetworkCMDManager
         BallCaptureRequest = 13,
         BallCaptureResponse = 14,
         SlowConnection = 15,
+        /// <summary>Newer than the others: a build that does not know it drops it as unknown.</summary>
+        MatchCheck = 16,
     }
 
-    public const int CommandCount = 16;
+    public const int CommandCount = 17;
 
     /// <summary>The id that stands for no player.</summary>
     public const byte NoPlayerId = 255;
@@ -50,7 +52,7 @@ public static partial class NetworkCMDManager
     public const int MaxCommandLength = 1 + TeamRecordCodec.MaxLength;
 
     // Length of each fixed-size command by code; the team record (code 6) varies.
-    private static readonly byte[] Lengths = [8, 4, 4, 6, 8, 11, 0, 5, 2, 8, 2, 1, 2, 4, 4, 1];
+    private static readonly byte[] Lengths = [8, 4, 4, 6, 8, 11, 0, 5, 2, 8, 2, 1, 2, 4, 4, 1, 13];
 
     /// <summary>The fixed length of a command, or 0 for the team record (whose length varies).</summary>
     public static int LengthOf(Command code) => Lengths[(int)code];

@@ -21,4 +21,5 @@ public sealed class NetworkCommandSink : IMatchCommandSink
     public void CmdRematchRequest() => NetworkCMDManager.CmdRematchRequest();
     public void CmdBallCaptureRequest(byte playerId) => NetworkCMDManager.CmdBallCaptureRequest(playerId);
     public void CmdTalkBubble(byte wordId) => NetworkCMDManager.CmdTalkBubble(wordId);
+    public void CmdMatchCheck(in MatchCheck check) => NetworkCMDManager.CmdMatchCheck(check);
 }

@@ -98,6 +98,9 @@ public static class AnalyticsManager
             p("star_diff", Math.Abs(rivalStar - myStar)), p("score_diff", Math.Abs(rivalScore - myScore)), p("complete", completed ? 1 : 0),
             p("time", seconds(currScreenTime)), p("rtt", averageRTT), p("ping", averagePing));
 
+    public static void MatchCheckDisagrees(int seq, int myScoreA, int myScoreB, int rivalScoreA, int rivalScoreB) =>
+        send("match_check_disagree", p("check", seq), p("score", myScoreA + "-" + myScoreB), p("rival_score", rivalScoreA + "-" + rivalScoreB));
+
     public static void NetworkError(int errorCode) => send("network_error", p("error_code", errorCode));
 
     public static void BandwidthUsage(long userOutgoing, long fullOutgoing) =>

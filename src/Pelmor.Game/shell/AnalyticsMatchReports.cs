@@ -13,4 +13,7 @@ public sealed class AnalyticsMatchReports : IMatchAnalytics
 
     public void OnlineMatchEnds(int myStar, int rivalStar, int myScore, int rivalScore, bool completed, float averageRtt, float averagePing) =>
         AnalyticsManager.OnlineMatchEnds(myStar, rivalStar, myScore, rivalScore, completed, (int)averageRtt, (int)averagePing);
+
+    public void MatchCheckDisagrees(int seq, int myScoreA, int myScoreB, int rivalScoreA, int rivalScoreB) =>
+        AnalyticsManager.MatchCheckDisagrees(seq, myScoreA, myScoreB, rivalScoreA, rivalScoreB);
 }

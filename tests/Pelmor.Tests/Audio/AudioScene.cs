@@ -69,8 +69,7 @@ public sealed class AudioScene : IDisposable
         Scene.DestroyAll();
         if (_ownsFolder)
         {
-            try { Directory.Delete(DataDir, recursive: true); }
-            catch (IOException) { }
+            Pelmor.Tests.Platform.TempFolder.Remove(DataDir);
         }
     }
 }

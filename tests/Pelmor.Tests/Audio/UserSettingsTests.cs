@@ -9,9 +9,7 @@ public sealed class UserSettingsTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(_dataDir);
     }
 
     /// <summary>Start-up as the game manager does it: audio built, switches read and applied before the first frame.</summary>

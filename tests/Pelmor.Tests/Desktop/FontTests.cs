@@ -1,5 +1,6 @@
 using Pelmor.Desktop.Hosting;
 using Pelmor.Desktop.Text;
+using Pelmor.Tests.Platform;
 
 namespace Pelmor.Tests.Desktop;
 
@@ -8,19 +9,19 @@ public class FontTests
     [Fact]
     public void AMissingFontSaysWhatToInstall()
     {
-        var empty = Directory.CreateTempSubdirectory("pelmor-fonts-").FullName;
-        var e = Assert.Throws<StartupException>(() => FontLocator.Find(FontLocator.RegularFile, [empty]));
+        using var empty = new TempFolder();
+        var e = Assert.Throws<StartupException>(() => FontLocator.Find(FontLocator.RegularFile, [empty.Path]));
         Assert.Contains("fonts-dejavu-core", e.Message);
-        Assert.Contains(empty, e.Message);
+        Assert.Contains(empty.Path, e.Message);
     }
 
     [Fact]
     public void FontIsTakenFromTheFirstFolderThatHasIt()
     {
-        var a = Directory.CreateTempSubdirectory("pelmor-fonts-").FullName;
-        var b = Directory.CreateTempSubdirectory("pelmor-fonts-").FullName;
-        File.WriteAllBytes(Path.Combine(b, "X.ttf"), [0]);
-        Assert.Equal(Path.Combine(b, "X.ttf"), FontLocator.Find("X.ttf", [a, b]));
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        File.WriteAllBytes(b.File("X.ttf"), [0]);
+        Assert.Equal(b.File("X.ttf"), FontLocator.Find("X.ttf", [a.Path, b.Path]));
     }
 
     [Fact]
@@ -38,8 +39,8 @@ public class FontTests
     [Fact]
     public void AFileThatIsNoFontIsAStartupError()
     {
-        var dir = Directory.CreateTempSubdirectory("pelmor-fonts-").FullName;
-        var bogus = Path.Combine(dir, "bogus.ttf");
+        using var dir = new TempFolder();
+        var bogus = dir.File("bogus.ttf");
         File.WriteAllText(bogus, "not a font");
         Assert.Throws<StartupException>(() => FontSet.Load(bogus, bogus, bogus));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelmor.Desktop.Rendering;
 using Pelmor.Platform.Content;
+using Pelmor.Tests.Platform;
 
 namespace Pelmor.Tests.Desktop;
 
@@ -55,7 +56,8 @@ public class PictureDecoderTests
     [Fact]
     public void PrefetchedPicturesAreHandedOutOnceAndMissingOnesAreNull()
     {
-        var root = Directory.CreateTempSubdirectory("pelmor-pictures-").FullName;
+        using var folder = new TempFolder();
+        var root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "ui"));
         File.WriteAllBytes(Path.Combine(root, "ui", "dot.png"), ImageCodec.EncodePng(1, 1, [1, 2, 3, 255]));
         File.WriteAllText(Path.Combine(root, "ui", "broken.png"), "not a picture");

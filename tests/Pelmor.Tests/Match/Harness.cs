@@ -229,6 +229,7 @@ public sealed class RecordingCommandSink : IMatchCommandSink
     public void CmdRematchRequest() => Sent.Add("RematchRequest");
     public void CmdBallCaptureRequest(byte playerId) => Sent.Add("BallCaptureRequest " + playerId);
     public void CmdTalkBubble(byte wordId) => Sent.Add("Talk " + wordId);
+    public void CmdMatchCheck(in MatchCheck check) => Sent.Add($"Check {check.seq} {check.scoreA}-{check.scoreB} {check.over}");
 
     public IEnumerable<string> Starting(string prefix) => Sent.Where(s => s.StartsWith(prefix, StringComparison.Ordinal));
 }
@@ -239,4 +240,5 @@ public sealed class RecordingAnalytics : IMatchAnalytics
     public void TrophyMatchEnds(int cupId, int myScore, int rivalScore) => Events.Add($"TrophyMatchEnds {cupId} {myScore} {rivalScore}");
     public void BotVSMatchEnds(int myStar, int rivalStar, int myScore, int rivalScore) => Events.Add($"BotVSMatchEnds {myScore} {rivalScore}");
     public void OnlineMatchEnds(int myStar, int rivalStar, int myScore, int rivalScore, bool completed, float averageRtt, float averagePing) => Events.Add("OnlineMatchEnds");
+    public void MatchCheckDisagrees(int seq, int myScoreA, int myScoreB, int rivalScoreA, int rivalScoreB) => Events.Add($"MatchCheckDisagrees {seq} {myScoreA}-{myScoreB} {rivalScoreA}-{rivalScoreB}");
 }

@@ -116,4 +116,24 @@ public class OnlineSessionTests
         Assert.Null(h.Net.match);
         Assert.Equal(0, h.Progress.onlineMatchCount);
     }
+
+    [Fact]
+    public void GoalsAndTheEndAreCheckedWithTheRivalAndADisagreementIsReported()
+    {
+        var h = Harness.CreateOnline(host: true);
+        h.RunUntil(() => h.Match.state == MatchStateEnum.PLAYING, 10f);
+        h.Match.score(true);
+        Assert.Contains("Check 0 1-0 False", h.Commands.Sent);
+        h.Match.rivalCheck(MatchCheck.of(0, 1, 0, false, 12));
+        Assert.Equal((1, 0), (h.Match.agreement.agreements, h.Match.agreement.disagreements));
+
+        // The rival's check of the second goal arrives first, and counts it for the other side.
+        h.Match.rivalCheck(MatchCheck.of(1, 1, 1, false, 40));
+        h.Match.score(true);
+        Assert.Equal(1, h.Match.agreement.disagreements);
+        Assert.Contains("MatchCheckDisagrees 1 2-0 1-1", h.Analytics.Events);
+
+        h.Match.matchFinished(false);
+        Assert.Contains("Check 2 2-0 True", h.Commands.Sent);
+    }
 }

@@ -73,6 +73,8 @@ public static class CommandCases
         new("BallCaptureResponse", OnHost, d => WriteBallCaptureResponse(d, true, 40), "0E 01 28 00", "ballCaptureResponse True 40"),
         new("BallCaptureResponse refused", OnHost, d => WriteBallCaptureResponse(d, false, 251), "0E 00 FA 01", "ballCaptureResponse False 251"),
         new("SlowConnection", OnClient, WriteSlowConnection, "0F", "slowConnection"),
+        new("MatchCheck", OnClient, d => WriteMatchCheck(d, new MatchCheck(2, 1, 3, true, 4500, 0xDEADBEEF)), "10 02 01 03 01 94 11 00 00 EF BE AD DE", "matchCheck 2 1 3 True 4500 3735928559"),
+        new("MatchCheck of a goal, from the joining device", OnHost, d => WriteMatchCheck(d, new MatchCheck(0, 0, 1, false, -1, 7)), "10 00 00 01 00 FF FF FF FF 07 00 00 00", "matchCheck 0 0 1 False -1 7"),
     ];
 
     /// <summary>The first case of each code: the one kept as a golden byte dump.</summary>

@@ -3,7 +3,7 @@ namespace Pelmor.Tests.Net;
 /// <summary>Noise for the decoder: pure random bytes, real commands with bytes flipped, cut or extended, and right-sized commands with random fields.</summary>
 public static class CommandFuzz
 {
-    private static readonly int[] Lengths = [8, 4, 4, 6, 8, 11, 40, 5, 2, 8, 2, 1, 2, 4, 4, 1];
+    private static readonly int[] Lengths = [8, 4, 4, 6, 8, 11, 40, 5, 2, 8, 2, 1, 2, 4, 4, 1, 13];
 
     /// <summary>Fills the buffer's front with one input; returns its size. Bytes past it stay from earlier inputs, as in a reused receive buffer.</summary>
     public static int Fill(Random random, byte[] buffer, byte[][] seeds)

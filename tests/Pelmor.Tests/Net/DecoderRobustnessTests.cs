@@ -27,8 +27,8 @@ public sealed class DecoderRobustnessTests
     }
 
     [Theory]
-    [InlineData(16)]
     [InlineData(17)]
+    [InlineData(18)]
     [InlineData(200)]
     [InlineData(255)]
     public void UnknownCodeIsLoggedAndIgnored(byte code)
@@ -57,6 +57,7 @@ public sealed class DecoderRobustnessTests
         { "nobody cannot walk", CommandCases.OnHost, "00 FF 10 00 00 00 00 00" },
         { "ball owner 8", CommandCases.OnClient, "09 08 10 00 00 00 00 00" },
         { "shot without power", CommandCases.OnHost, "03 04 10 00 00 FF" },
+        { "check neither over nor not", CommandCases.OnHost, "10 00 00 00 02 00 00 00 00 00 00 00 00" },
         { "shot cut off by a team-mate", CommandCases.OnHost, "03 04 10 00 BE 05" },
         { "state 7", CommandCases.OnClient, "08 07" },
         { "clock from the joining device", CommandCases.OnHost, "07 00 00 00 00" },
@@ -113,6 +114,7 @@ public sealed class DecoderRobustnessTests
         public void ballCaptureRequest(byte playerId, int spotIndex) { Player(playerId); Spot(spotIndex); }
         public void ballCaptureResponse(bool available, int spotIndex) { Accepted++; Spot(spotIndex); }
         public void slowConnection() => Accepted++;
+        public void matchCheck(in MatchCheck check) => Accepted++;
     }
 
     [Fact]

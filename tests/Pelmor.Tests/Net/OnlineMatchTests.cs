@@ -56,6 +56,11 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Pacer.Run(0.5, host, guest);
         Assert.Equal(host.TeamAScore, guest.TeamAScore);
         Assert.Equal(host.TeamBScore, guest.TeamBScore);
+        // Each device checked every goal and the end with the other, and they never disagreed.
+        var checks = host.TeamAScore + host.TeamBScore + 1;
+        Assert.Equal(checks, host.CountLog("Match check agrees"));
+        Assert.Equal(checks, guest.CountLog("Match check agrees"));
+        Assert.Equal(0, host.CountLog("Match check disagrees") + guest.CountLog("Match check disagrees"));
         Assert.Equal(0f, host.RemainingTime);
         // The joining device ends when the host's OVER arrives; its own clock may trail by a frame.
         Assert.InRange(guest.RemainingTime, 0f, 0.05f);

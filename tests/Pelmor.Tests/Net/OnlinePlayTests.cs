@@ -41,6 +41,11 @@ public sealed class OnlinePlayTests : IDisposable
         Assert.True(_world.RunUntil(() => host.MatchState == "OVER" && guest.MatchState == "OVER", 30, host, guest), Tails(host, guest));
         _world.Run(0.5, host, guest);
         Assert.Equal((host.TeamAScore, host.TeamBScore), (guest.TeamAScore, guest.TeamBScore));
+        // Each device checked every goal and the end with the other, and they never disagreed.
+        var checks = host.TeamAScore + host.TeamBScore + 1;
+        Assert.Equal(checks, host.CountLog("Match check agrees"));
+        Assert.Equal(checks, guest.CountLog("Match check agrees"));
+        Assert.Equal(0, host.CountLog("Match check disagrees") + guest.CountLog("Match check disagrees"));
         Assert.Equal(0f, host.RemainingTime);
         Assert.InRange(guest.RemainingTime, 0f, 0.05f);
         // The host's normal end counts the match; the joining device's progress stays as it was.

@@ -34,4 +34,5 @@ public sealed class RecordingRivalHandler(bool isServer) : IRivalCommandHandler
     public void ballCaptureRequest(byte playerId, int spotIndex) => Add($"ballCaptureRequest {playerId} {spotIndex}");
     public void ballCaptureResponse(bool available, int spotIndex) => Add($"ballCaptureResponse {available} {spotIndex}");
     public void slowConnection() => Add($"slowConnection");
+    public void matchCheck(in MatchCheck c) => Add($"matchCheck {c.seq} {c.scoreA} {c.scoreB} {c.over} {c.step} {c.hash}");
 }

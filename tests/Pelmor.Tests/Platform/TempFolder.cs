@@ -13,9 +13,23 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
-    public void Dispose()
+    public void Dispose() => Remove(Path);
+
+    /// <summary>
+    /// Removes a folder a test made. Work the test started may still be writing into it for a
+    /// moment (a save, a report), which makes one delete fail with "not empty": try again shortly.
+    /// </summary>
+    public static void Remove(string path)
     {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20) { Thread.Sleep(50); }
+            catch (IOException) { return; } // the run's check for leftovers names it
+        }
     }
 }

@@ -85,8 +85,7 @@ public sealed class ProgressWorld : IDisposable
         LevelManager.reset();
         CupManager.reset();
         StoreManager.reset();
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(DataDir);
     }
 
     /// <summary>A file committed beside the tests, found from the build output upwards.</summary>

@@ -94,9 +94,12 @@ public sealed class DebugConsoleWorld : IDisposable
 
     public void Dispose()
     {
+        // A report still being delivered would write into the folder after it is gone.
+        if (GameConsole.instance is { IsDestroyed: false } console && console.Scene == Scene
+            && console.GetComponent<ConsoleReportSender>() is { } sender)
+            Host.WaitUntil(() => sender.inFlight == 0, 15_000);
         Scene.DestroyAll();
         Log.DebugEnabled = _debugWasEnabled;
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(DataDir);
     }
 }
