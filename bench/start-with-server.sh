@@ -18,7 +18,7 @@ main_screen_ms() { # log file
 alone=()
 beside=()
 for r in $(seq 1 "$rounds"); do
-  dotnet "$game_dll" --data-dir "$work/alone$r" --frames 20 >"$work/alone$r.log" 2>&1
+  dotnet "$game_dll" --data-dir "$work/alone$r" --frames 120 >"$work/alone$r.log" 2>&1
   alone+=("$(main_screen_ms "$work/alone$r.log")")
 
   # The same steps as play.sh: find or start the server (a new one each round), then the game at once.
@@ -29,9 +29,8 @@ for r in $(seq 1 "$rounds"); do
     lease=$BASHPID # this round's shell, not the command substitution's
     answer=$(local_server_join "$lease")
     join_ms=$((($(date +%s%N) - t0) / 1000000))
-    dotnet "$game_dll" --data-dir "$work/beside$r" --frames 20 --server "${answer#* }" --wait-for-server 20 >"$work/beside$r.log" 2>&1
+    dotnet "$game_dll" --data-dir "$work/beside$r" --frames 120 --server "${answer#* }" --wait-for-server 20 >"$work/beside$r.log" 2>&1
     echo $(($(main_screen_ms "$work/beside$r.log") + join_ms)) >"$work/beside$r.ms"; echo "round $r: joining took $join_ms ms" >&2
-    grep -q 'anonymousLogin success' "$work/beside$r.log" || echo "round $r: the game did not sign in to its server" >&2
   )
   beside+=("$(cat "$work/beside$r.ms")")
   echo "round $r: alone ${alone[-1]} ms, with the local server ${beside[-1]} ms"
@@ -39,4 +38,5 @@ done
 
 median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : int((a[NR/2] + a[NR/2+1]) / 2)}'; }
 echo "median start to main screen: alone $(median "${alone[@]}") ms, with the local server $(median "${beside[@]}") ms ($rounds rounds)"
-# The servers of the rounds stop by themselves once their round's game has gone.
+# The servers of the rounds stop by themselves once their round's game has gone (the game quits
+# after 120 frames, before its server has come up: what is measured is the start beside it).

@@ -6,14 +6,17 @@
 #   cpu       CPU time of the whole process (the software GL driver's threads included) per frame
 #             at the 60-per-second cap, the game on its main screen and in a match
 # Usage: bench/window-figures.sh [RUNS]   (default 5). Uses $DISPLAY, or an Xvfb display of its own.
-# Before measuring, the game starts once in its scratch data folder, as after installing: the
+# The game plays from a scratch data folder holding a save whose tutorial is played (so --match is
+# an ordinary match, not the lesson); before measuring it starts once, as after installing: the
 # first start writes the start-up JIT profile that later starts use.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 runs=${1:-5}
 game=src/Pelmor.Desktop/bin/Debug/net10.0/Pelmor.dll
 empty=bench/Pelmor.EmptyWindow/bin/Debug/net10.0/EmptyWindow.dll
-dotnet build -nologo -v q src/Pelmor.Desktop >/dev/null && dotnet build -nologo -v q bench/Pelmor.EmptyWindow >/dev/null ||
+save_tool=tools/Pelmor.SaveTool/bin/Debug/net10.0/Pelmor.SaveTool.dll
+dotnet build -nologo -v q src/Pelmor.Desktop >/dev/null && dotnet build -nologo -v q bench/Pelmor.EmptyWindow >/dev/null &&
+  dotnet build -nologo -v q tools/Pelmor.SaveTool >/dev/null ||
   { echo "window-figures: build failed"; exit 1; }
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-figures.XXXXXX")
@@ -33,6 +36,8 @@ fi
 export ALSOFT_DRIVERS=null
 data="$work/data"
 mkdir -p "$data"
+echo '{"gameVersion": "1.0.0", "isTutorialPlayed": true, "teamInfo": {"teamName": "Figures FC"}}' >"$work/save.json"
+dotnet "$save_tool" write "$work/save.json" "$data/pelmor_savedgamejson.dat" >/dev/null || { echo "window-figures: no save file"; exit 1; }
 dotnet "$game" --data-dir "$data" --frames 120 >/dev/null 2>&1
 
 # the number that follows "$2 " in the output of a run ($1)

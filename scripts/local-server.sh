@@ -43,9 +43,13 @@ local_server_join() { # lease pid
       exit 0
     fi
     port=$(local_server_free_port) || { echo "play: no free port for the local server" >&2; exit 1; }
-    # The game starts at once beside it and gives it time to come up (--wait-for-server). The
-    # server must not inherit the lock (descriptor 9), or it could never take it itself.
-    setsid nice -n 10 dotnet "$local_server_dll" --http-port "$port" --relay-port 0 --data-dir "$dir" --companion-dir "$dir" \
+    # The game starts at once and gives the server time to come up (--wait-for-server); the server
+    # waits a moment and runs at a lower priority, so the two do not compete for the processor
+    # while the game draws its first screens. The server must not inherit the lock (descriptor 9),
+    # or it could never take it itself. The shell's command line names the server, so a game that
+    # joins during the wait knows it for ours.
+    setsid nice -n 10 sh -c 'sleep "$1"; shift; exec dotnet "$@"' local-server "${PELMOR_LOCAL_SERVER_DELAY:-1.5}" \
+      "$local_server_dll" --http-port "$port" --relay-port 0 --data-dir "$dir" --companion-dir "$dir" \
       </dev/null >>"$dir/server.log" 2>&1 9>&- &
     url="http://127.0.0.1:$port"
     echo "$url $!" >"$dir/local-server.url"

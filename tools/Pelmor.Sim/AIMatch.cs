@@ -14,8 +14,11 @@ namespace Pelmor.Sim;
 /// </summary>
 public sealed class AIMatch
 {
-    /// <summary>Game seconds after which a match that has not reached OVER counts as not ended.</summary>
-    public const float MaxGameSeconds = 600f;
+    /// <summary>
+    /// Game seconds after which a match that has not reached OVER counts as not ended: the clock's
+    /// match time with room for the kick-offs and goal pauses (600 s for a 90-s match).
+    /// </summary>
+    public static float maxGameSeconds => Config.matchTime * 20f / 3f;
 
     private AIMatch(HeadlessHost host, Match match, MatchCounter counter, BotTeamData home, BotTeamData away)
     {
@@ -85,10 +88,12 @@ public sealed class AIMatch
     public bool isOver => match.state == MatchStateEnum.OVER;
 
     /// <summary>Plays frames until OVER or the game-time limit; true when the match ended.</summary>
-    public bool playToEnd(float maxGameSeconds = MaxGameSeconds)
+    public bool playToEnd() => playToEnd(maxGameSeconds);
+
+    public bool playToEnd(float limitSeconds)
     {
         var frameTime = host.FrameSeconds;
-        var frames = (int)(maxGameSeconds / frameTime);
+        var frames = (int)(limitSeconds / frameTime);
         var scene = host.Scene;
         for (var i = 0; i < frames && !isOver; i++)
         {
@@ -117,6 +122,8 @@ public sealed class AIMatch
         var stuck = new List<string>();
         if (watch.ballStuck)
             stuck.Add("free ball still for " + StuckWatch.StillBallSeconds + " s at t=" + watch.stillBallAt.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        if (watch.holdStuck)
+            stuck.Add("player " + watch.longHolder + " held the ball for " + StuckWatch.LongHoldSeconds + " s at t=" + watch.longHoldAt.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
         if (isOver)
             foreach (var id in watch.playersWithoutPath()) stuck.Add("player " + id + " never had a path");
         return new MatchOutcome(seed, isOver, match.teamAScore, match.teamBScore, counter.teamA, counter.teamB, stuck);

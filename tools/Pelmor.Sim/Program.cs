@@ -29,6 +29,10 @@ if (options.json != null)
     }
 }
 
+TunableSettings.apply(options.settings);
+if (options.settings.Count > 0)
+    Console.WriteLine("tunables set: " + string.Join(", ", options.settings.Select(kv => kv.Key + "=" + kv.Value)) + "\n");
+
 var pairs = options.ladder
     // Each rung both ways round, since the home side (team A) has a small edge of its own.
     ? Enumerable.Range(1, 4).SelectMany(k => new[] { ((AILevelEnum)k, (AILevelEnum)(k - 1)), ((AILevelEnum)(k - 1), (AILevelEnum)k) }).ToList()

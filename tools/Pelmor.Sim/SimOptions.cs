@@ -8,12 +8,13 @@ public sealed record SimOptions
 {
     public const string Usage =
         "usage: Pelmor.Sim [--home LEVEL] [--away LEVEL] [--matches N] [--seed N] [--json FILE] [--threads N] [--ladder] [--quiet]\n" +
-        "                  [--frame-rate N] [--replay-dir DIR]\n" +
+        "                  [--frame-rate N] [--replay-dir DIR] [--set KEY=VALUE]...\n" +
         "       Pelmor.Sim --verify-replay FILE\n" +
         "  LEVEL is one of " + "BEGINNER, EASY, NORMAL, HARD, VERY_HARD" + "; match i plays with seed + i.\n" +
         "  --ladder plays every level against the level below, each way round, and prints the table.\n" +
         "  --frame-rate N runs the headless host at N frames per second (default 60); the matches do not change with it.\n" +
         "  --replay-dir DIR writes the replay of every match played into DIR (the newest 20 are kept).\n" +
+        "  --set KEY=VALUE plays every match with a tunable (e.g. match_time=60) in place of its default; repeatable.\n" +
         "  --verify-replay FILE plays a replay again and prints \"replay verified\" (exit 0), or the first step where it parts (exit 1).";
 
     public const int DefaultFrameRate = 60;
@@ -31,6 +32,8 @@ public sealed record SimOptions
     public bool help { get; init; }
     public int frameRate { get; init; } = DefaultFrameRate;
     public string? replayDir { get; init; }
+    /// <summary>Tunables given with --set, by key.</summary>
+    public IReadOnlyDictionary<string, string> settings { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
     public string? verifyReplay { get; init; }
     private bool homeGiven { get; init; }
     private bool awayGiven { get; init; }
@@ -60,6 +63,7 @@ public sealed record SimOptions
                 "--frame-rate" => o with { frameRate = Between(arg, Value(), 1, MaxFrameRate) },
                 "--replay-dir" => o with { replayDir = Value() },
                 "--verify-replay" => o with { verifyReplay = Value() },
+                "--set" => o with { settings = With(o.settings, TunableSettings.parse(Value())) },
                 "--help" or "-h" => o with { help = true },
                 _ => throw new ArgumentException("unknown argument '" + arg + "'"),
             };
@@ -68,8 +72,12 @@ public sealed record SimOptions
         if ((long)o.seed + o.matches - 1 > int.MaxValue) throw new ArgumentException("--seed plus --matches is too large");
         if (o.ladder && (o.homeGiven || o.awayGiven))
             throw new ArgumentException("--ladder plays every level itself; leave out --home and --away");
+        TunableSettings.checkRanges(o.settings);
         return o;
     }
+
+    private static Dictionary<string, string> With(IReadOnlyDictionary<string, string> settings, KeyValuePair<string, string> one) =>
+        new(settings, StringComparer.Ordinal) { [one.Key] = one.Value };
 
     private static AILevelEnum Level(string text)
     {

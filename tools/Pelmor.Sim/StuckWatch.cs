@@ -4,12 +4,15 @@ using Pelmor.Game.Match;
 namespace Pelmor.Sim;
 
 /// <summary>
-/// Watches a match for the ways it can get stuck: a free ball lying still for 10 s of play, or a
-/// player that never gets a path in the whole match. Fed once per frame; allocates nothing.
+/// Watches a match for the ways it can get stuck: a free ball lying still for 10 s of play, one
+/// player keeping the ball for 15 s, or a player that never gets a path in the whole match. Fed
+/// once per frame; allocates nothing.
 /// </summary>
 public sealed class StuckWatch
 {
     public const float StillBallSeconds = 10f;
+    /// <summary>A player keeping the ball this long without anyone else touching it counts as stuck.</summary>
+    public const float LongHoldSeconds = 15f;
 
     private readonly Match _match;
     private readonly Ball _ball;
@@ -17,6 +20,8 @@ public sealed class StuckWatch
     private readonly bool[] _hadPath;
     private Vector2 _lastBallPosition;
     private float _stillFor;
+    private Player? _holder;
+    private float _heldFor;
 
     public StuckWatch(Match match, Ball ball)
     {
@@ -35,6 +40,17 @@ public sealed class StuckWatch
 
     public bool ballStuck => stillBallAt >= 0;
 
+    /// <summary>Longest time in seconds of play one player kept the ball.</summary>
+    public float longestHold { get; private set; }
+
+    /// <summary>Game time at which a player had kept the ball for 15 s; −1 if never.</summary>
+    public float longHoldAt { get; private set; } = -1f;
+
+    /// <summary>The id of the player of that hold.</summary>
+    public byte longHolder { get; private set; }
+
+    public bool holdStuck => longHoldAt >= 0;
+
     /// <summary>Ids of the players that never had a path, once the match is done.</summary>
     public IEnumerable<byte> playersWithoutPath()
     {
@@ -48,6 +64,7 @@ public sealed class StuckWatch
         for (var i = 0; i < _players.Length; i++)
             if (!_hadPath[i] && _players[i].nextTargetSpotsCount() > 0) _hadPath[i] = true;
 
+        observeHold(frameSeconds);
         var p = _ball.position;
         var still = _ball.owner == null && Vector2.DistanceSquared(p, _lastBallPosition) < 0.01f;
         _lastBallPosition = p;
@@ -59,5 +76,21 @@ public sealed class StuckWatch
         _stillFor += frameSeconds;
         if (_stillFor > longestStillBall) longestStillBall = _stillFor;
         if (_stillFor >= StillBallSeconds && stillBallAt < 0) stillBallAt = _match.Time.Time;
+    }
+
+    private void observeHold(float frameSeconds)
+    {
+        var owner = _ball.owner;
+        if (owner == null || owner != _holder)
+        {
+            _holder = owner;
+            _heldFor = 0;
+            return;
+        }
+        _heldFor += frameSeconds;
+        if (_heldFor > longestHold) longestHold = _heldFor;
+        if (_heldFor < LongHoldSeconds || longHoldAt >= 0) return;
+        longHoldAt = _match.Time.Time;
+        longHolder = owner.id;
     }
 }

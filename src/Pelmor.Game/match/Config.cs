@@ -63,4 +63,6 @@ public static class Config
     public static int fansCountMatch => Int(ServerConnector.RConfigFansCountMatch);
     public static int fansRequiredLevel => Int(ServerConnector.RConfigFansRequiredLevel);
     public static int matchCountForAdStart => Int(ServerConnector.RConfigMatchCountForAdStart);
+    /// <summary>Seconds a computer carrier may keep the ball without getting nearer the rival goal.</summary>
+    public static float AIHoldSeconds => Float(ServerConnector.RConfigAIHoldSeconds);
 }

@@ -90,9 +90,10 @@ public sealed class Match : Component
         set => _staticServerTime = value;
     }
 
-    // The match's own clock runs on its fixed steps, so the stamps it sends and the delays it
-    // reads from the rival's stamps are the same in a replay as in the match.
-    private int runningTimeMs => (int)(Time.FixedTimeAsDouble * 1000.0);
+    // Real time: the two devices' clocks must not drift apart when one of them is slowed down
+    // (game time then falls behind). What the match makes of the clock, the delay of each
+    // received command, is recorded for its replay instead.
+    private int runningTimeMs => (int)(Time.RealTime * 1000.0);
 
     /// <summary>What this match works with; set when the session creates it.</summary>
     public MatchContext context { get; private set; } = null!;
@@ -287,31 +288,51 @@ public sealed class Match : Component
         }
     }
 
-    /// <summary>The first player in list order (rival team first) who reaches a ball it may take gets it.</summary>
+    /// <summary>
+    /// The first player, in list order, who reaches a ball it may take gets it; when players of both
+    /// sides reach it in the same step, a draw of the match's generator picks the side. With the
+    /// rival side always asked first, the user's side won every such ball (it tackles the new owner
+    /// at once), and taking turns step by step tied the winner to the step's parity, which the
+    /// sides' own timings are not free of.
+    /// </summary>
     private void captureBallControl()
     {
         if (state != MatchStateEnum.PLAYING || _playerIdWaitingForCapture != NoCaptureWaiting) return;
         var ball = _matchScreen?.ball;
         if (ball == null) return;
-        var owner = ball.owner;
+        Player? listedFirst = null, otherSide = null;
         for (var i = 0; i < _playerList.Count; i++)
         {
             var p = _playerList[i];
-            if (p.freeze || p.disableBallCapture) continue;
-            if (Vector2.Distance(p.position, ball.position) >= Config.spotSize) continue;
-            if (owner != null && owner.team == p.team) continue;
-            if (owner == null && ball.isMoving) continue;
-
-            // Offline, for a loose ball or one of the host's own: at once; the joining device's dribbler is asked first.
-            if (net.isSingleUser || owner == null || owner.team.isTeamA)
-                ball.changeOwner(p, p.currSpot, p.currSpot, 0, true);
-            else
+            if (!canCapture(p, ball)) continue;
+            if (listedFirst == null) listedFirst = p;
+            else if (p.team != listedFirst.team)
             {
-                _playerIdWaitingForCapture = p.id;
-                net.commands.CmdBallCaptureRequest(p.id);
+                otherSide = p;
+                break;
             }
-            return;
         }
+        if (listedFirst == null) return;
+        var taker = otherSide != null && context.rng.Value < 0.5f ? otherSide : listedFirst;
+
+        // Offline, for a loose ball or one of the host's own: at once; the joining device's dribbler is asked first.
+        var owner = ball.owner;
+        if (net.isSingleUser || owner == null || owner.team.isTeamA)
+            ball.changeOwner(taker, taker.currSpot, taker.currSpot, 0, true);
+        else
+        {
+            _playerIdWaitingForCapture = taker.id;
+            net.commands.CmdBallCaptureRequest(taker.id);
+        }
+    }
+
+    private static bool canCapture(Player p, Ball ball)
+    {
+        if (p.freeze || p.disableBallCapture) return false;
+        if (Vector2.Distance(p.position, ball.position) >= Config.spotSize) return false;
+        var owner = ball.owner;
+        if (owner != null && owner.team == p.team) return false;
+        return owner != null || !ball.isMoving;
     }
 
     private void clockControl(float d)

@@ -76,10 +76,10 @@ public sealed partial class Player
     {
         PitchSpot? kept = null;
         var keptAround = 0f;
-        var sign = team.isMyTeam ? 1 : -1;
         for (var i = 0; i < 12; i++)
         {
-            var candidate = SpotAtAngle(500f, sign * (30 + 10 * i));
+            // 30°–140° towards the rival goal, turned by half a turn for the top side.
+            var candidate = SpotAtAngle(500f, Pitch.sideAngle(team, 30 + 10 * i));
             if (candidate.spotType != PitchSpotType.Pitch) continue;
             if (_pitch.getRivalIntersect(team, currSpot, candidate, Config.ballPassSpeed, 0.2f) != null) continue;
             var around = _pitch.checkAroundSpot(candidate, rivalTeam, null, 300f);

@@ -42,6 +42,7 @@ public partial class ServerConnector
     public const string RConfigFansCountMatch = "fans_count_match";
     public const string RConfigFansRequiredLevel = "fans_required_level";
     public const string RConfigMatchCountForAdStart = "match_count_add_start";
+    public const string RConfigAIHoldSeconds = "ai_hold_seconds";
 
     /// <summary>
     /// The matchmaking service's base address registered as the default of "server_uri"; a
@@ -86,6 +87,7 @@ public partial class ServerConnector
         [RConfigFansCountMatch] = 30,
         [RConfigFansRequiredLevel] = 1400,
         [RConfigMatchCountForAdStart] = 50,
+        [RConfigAIHoldSeconds] = 4,
     };
 
     private static RemoteConfig? _remoteConfig;

@@ -27,9 +27,14 @@ public sealed class SecretFile<T>(DataDirectory? dir, string name) where T : cla
         if (dir == null) return;
         try
         {
-            var path = dir.FilePath(name);
-            dir.WriteAllText(name, JsonSerializer.Serialize(value));
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(value);
+            dir.Write(name, stream =>
+            {
+                // Owner-only before the secret is in it: the file it replaces is never readable by others either.
+                if (!OperatingSystem.IsWindows() && stream is FileStream file)
+                    File.SetUnixFileMode(file.Name, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                stream.Write(bytes);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,5 +13,6 @@ public static class RemoteConfigKeys
         "player_speed_beginner", "player_speed_easy", "player_speed_normal", "player_speed_hard", "player_speed_very_hard",
         "player_max_shoot_speed", "player_min_shoot_speed",
         "fans_count_goal", "fans_count_win", "fans_count_match", "fans_required_level", "match_count_add_start",
+        "ai_hold_seconds",
     };
 }

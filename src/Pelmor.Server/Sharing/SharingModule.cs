@@ -82,7 +82,7 @@ public static class SharingModule
     private static string Root(HttpContext ctx, string publicBaseUrl) =>
         string.IsNullOrWhiteSpace(publicBaseUrl) ? ctx.Request.Scheme + "://" + ctx.Request.Host : publicBaseUrl.TrimEnd('/');
 
-    private const string Style = "body{font-family:sans-serif;background:#0b3d1e;color:#fff;text-align:center;margin:2em}img{max-width:100%}a{color:#9fe89f}";
+    private const string Style = "body{font-family:sans-serif;background:#0b3d1e;color:#fff;text-align:center;margin:2em}img{max-width:100%;height:auto}a{color:#9fe89f}";
 
     public static string Html(SharePage page, string root)
     {

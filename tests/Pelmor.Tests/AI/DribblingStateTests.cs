@@ -30,25 +30,29 @@ public class DribblingStateTests
         s.Run(0.2f);
         Assert.Null(s.Ball.owner);
         Assert.Equal(Config.playerMinShootPower, s.Ball.speed);
-        var goal = s.P(shooter).rivalGoalSpots;
-        Assert.Contains(s.Ball.targetSpot, goal.Take(4));
+        Assert.Contains(s.Ball.targetSpot, s.P(shooter).rivalGoalSpots);
     }
 
-    [Fact]
-    public void TheQuickShotNeverAimsAtTheLastGoalSpot()
+    // Each side aims at the four goal spots from its own left and never at the one on its far
+    // right: spots 6–9 of the bottom goal for the computer shooting down, 410–413 of the top goal
+    // for the user's side shooting up (the half-turn image of each other).
+    [Theory]
+    [InlineData((byte)6, InFrontOfTeamAGoal, new[] { 6, 7, 8, 9 })]
+    [InlineData((byte)2, InFrontOfTeamBGoal, new[] { 410, 411, 412, 413 })]
+    public void TheQuickShotAimsAtTheGoalFromTheShootersLeftAndNeverAtItsFarRightSpot(byte shooter, int spot, int[] allowed)
     {
         var aimed = new HashSet<int>();
         for (var seed = 1; seed <= 30; seed++)
         {
             var s = new AIScene(seed: seed);
-            s.HoldAllBut(6);
-            s.P(6).FSM.controlType = AIControlType.FullAI;
-            s.P(6).standAt(s.Spot(InFrontOfTeamAGoal).position);
-            s.H.Give(6);
+            s.HoldAllBut(shooter);
+            s.P(shooter).FSM.controlType = shooter >= 4 ? AIControlType.FullAI : AIControlType.UserControlled;
+            s.P(shooter).standAt(s.Spot(spot).position);
+            s.H.Give(shooter);
             s.Run(0.25f);
             aimed.Add(s.Ball.targetSpot!.index);
         }
-        Assert.Subset(new HashSet<int> { 5, 6, 7, 8 }, aimed);
+        Assert.Subset(allowed.ToHashSet(), aimed);
         Assert.True(aimed.Count >= 3, "aimed at " + string.Join(",", aimed));
     }
 
@@ -163,5 +167,31 @@ public class DribblingStateTests
     {
         var bubble = p.Node.Find("Bubble");
         return bubble?.GetComponentInChildren<Pelmor.Platform.UI.Text>()?.Value;
+    }
+}
+
+/// <summary>A computer carrier that gets no nearer the rival goal lets the ball go after the hold limit.</summary>
+[Collection(MatchCollection.Name)]
+public class HoldLimitTests
+{
+    [Fact]
+    public void ACarrierHeldUpInMidfieldPassesToTheFreeTeamMateNearestTheGoalOnceTheLimitIsUp()
+    {
+        var s = new AIScene();
+        s.HoldAllBut();
+        var carrier = s.P(5);
+        carrier.standAt(s.Spot(217).position); // the middle of the pitch
+        s.StandStill(6, 112);                  // free, nearer the bottom goal that team B attacks
+        s.StandStill(7, 262);                  // free, behind the carrier
+        s.H.Give(5);
+        // Held, the carrier makes no run of its own: it stands where it got the ball.
+        var dribbling = s.Enter<DribblingState>(5, AIStateType.Dribbling);
+
+        s.Run(Config.AIHoldSeconds - 0.5f);
+        Assert.False(dribbling.holdControl());
+        s.Run(1f);
+        Assert.True(dribbling.holdControl());
+        s.Run(DribblingState.ActionDelay + 0.05f);
+        Assert.Same(s.P(6), s.Ball.passTarget);
     }
 }

@@ -238,22 +238,34 @@ public class MatchFlowTests
         Assert.True(((Pelmor.Platform.Device.HeadlessDevice)h.Scene.Services.Device).QuitRequested);
     }
 
+    // Which side the capture check asks first is drawn every step, so a free ball both sides reach
+    // in the same step goes to either side (with the rival side always first, the user's side won
+    // every such ball by tackling straight back).
     [Fact]
-    public void TheFirstQualifyingPlayerOfTheRivalTeamTakesAFreeBall()
+    public void AFreeBallBothSidesReachInTheSameStepGoesToEitherSide()
     {
-        var h = Harness.Create();
-        h.SilenceBoth();
-        var spot = h.Spot(200);
-        h.Stand(1, spot.position - new Vector2(30, 0));
-        h.Stand(5, spot.position + new Vector2(30, 0));
-        h.Give(2);
-        h.Ball.changeOwner(null, spot, spot, 0, false);
-        h.RunFrames(2);
-        Assert.Equal("ChangeBallOwner 5 200", h.Commands.Starting("ChangeBallOwner").First());
-        // The other one is still beside the new owner, and tackles it back at once; the loser is frozen.
-        h.RunFrames(2);
-        Assert.Same(h.Player(1), h.Ball.owner);
-        Assert.True(h.Player(5).freeze);
+        var winners = new HashSet<byte>();
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            var h = Harness.Create(seed);
+            h.SilenceBoth();
+            var spot = h.Spot(200);
+            h.Stand(1, spot.position - new Vector2(30, 0));
+            h.Stand(5, spot.position + new Vector2(30, 0));
+            h.Give(2);
+            h.Ball.changeOwner(null, spot, spot, 0, false);
+            h.RunFrames(2);
+            var first = h.Commands.Starting("ChangeBallOwner").First();
+            Assert.True(first is "ChangeBallOwner 1 200" or "ChangeBallOwner 5 200", first);
+            var taker = first == "ChangeBallOwner 1 200" ? (byte)1 : (byte)5;
+            winners.Add(taker);
+            // The other one is still beside the new owner, and tackles it back at once; the loser is frozen.
+            h.RunFrames(2);
+            var other = taker == 1 ? (byte)5 : (byte)1;
+            Assert.Same(h.Player(other), h.Ball.owner);
+            Assert.True(h.Player(taker).freeze);
+        }
+        Assert.Equal(new HashSet<byte> { 1, 5 }, winners);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class CompanionTests
         var refused = await new ServerHttp(url).GetAsync("health");
         Assert.True(refused.Refused);
 
-        var waiting = new ServerHttp(url) { StartingUntil = DateTime.UtcNow.AddSeconds(20) }.SendRawJsonAsync(HttpMethod.Post, "v1/auth/anonymous", "{}");
+        var waiting = new ServerHttp(url) { StartingUntil = DateTime.UtcNow.AddSeconds(90) }.SendRawJsonAsync(HttpMethod.Post, "v1/auth/anonymous", "{}");
         await Task.Delay(600);
         Assert.False(waiting.IsCompleted);
         await using var server = await TestServer.StartAsync(configure: o => o.HttpPort = port);

@@ -28,6 +28,23 @@ public sealed class TestServer : IAsyncDisposable
 
     public static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } c ? c : null;
 
+    private static readonly Lazy<(string Name, byte[] Bytes)[]> TokenKeys = new(() =>
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pelmor-test-keys-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Pelmor.Server.Accounts.SigningKeys.Signing(dir);
+            Pelmor.Server.Accounts.SigningKeys.Encryption(dir);
+            return [.. new[] { Pelmor.Server.Accounts.SigningKeys.SigningFile, Pelmor.Server.Accounts.SigningKeys.EncryptionFile }
+                .Select(n => (n, File.ReadAllBytes(Path.Combine(dir, n))))];
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    });
+
     public static async Task<TestServer> StartAsync(string database = "sqlite", Action<ServerOptions>? configure = null, string? dataDir = null)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "pelmor-server-test-" + Guid.NewGuid().ToString("N")[..12]);
@@ -46,6 +63,13 @@ public sealed class TestServer : IAsyncDisposable
                 await cmd.ExecuteNonQueryAsync();
             }
             pg = conn + ";Search Path=" + schema;
+        }
+        // Every server here would make its own RSA key: the keys of the first are reused, since
+        // making one costs more than all the rest of a server's start.
+        foreach (var (name, bytes) in TokenKeys.Value)
+        {
+            var keyPath = Path.Combine(dataDir, name);
+            if (!File.Exists(keyPath)) File.WriteAllBytes(keyPath, bytes);
         }
         var log = new CapturedLog();
         var server = await PelmorServer.StartAsync([], o =>

@@ -23,6 +23,8 @@ public sealed class DribblingState : PlayerState
     /// <summary>A pass into space must travel at least four spots.</summary>
     public const float MinPassTargetDistance = 4 * Config.spotSize;
     public const string PassBubble = "PASS";
+    /// <summary>A carrier held up nearer the rival goal than this shoots rather than passes.</summary>
+    public const float HoldShotDistance = 900f;
 
     // Candidate spots live in lists the state owns, so a decision allocates nothing.
     private readonly List<PitchSpot> _candidates = new(32);
@@ -30,6 +32,9 @@ public sealed class DribblingState : PlayerState
     private Ball _ball = null!;
     private Pitch _pitch = null!;
     private float _executeTimeSpan;
+    // The nearest the carrier has come to the rival goal in this possession, and since when.
+    private float _closestToGoal;
+    private float _progressAt;
 
     public DribblingState(Player player) : base(player) { }
 
@@ -40,6 +45,8 @@ public sealed class DribblingState : PlayerState
     {
         _ball = player.ball;
         _pitch = player.pitch;
+        _closestToGoal = player.rivalGoalPostDist;
+        _progressAt = player.Time.Time;
         var side = player.team.aiSettings;
         aiSettings = new AISettings
         {
@@ -59,8 +66,65 @@ public sealed class DribblingState : PlayerState
         if (_ball.owner != player) return;
         if (quickShootControl()) return;
         if (player.isGK && gkControl()) return;
+        if (player.FSM.controlType != AIControlType.FullAI) return;
+        if (holdControl()) return;
         // A carrier still running a longer path is left alone.
-        if (player.FSM.controlType == AIControlType.FullAI && player.nextTargetSpotsCount() < 2) calc(false);
+        if (player.nextTargetSpotsCount() < 2) calc(false);
+    }
+
+    /// <summary>
+    /// A carrier that has not come a spot nearer the rival goal for longer than the hold limit lets
+    /// the ball go: a shot where it sees the goal, else a pass to the free team-mate nearest that
+    /// goal, else a long kick towards it. Without this a carrier could circle midfield for half a
+    /// match, every run it picked as good as the one before.
+    /// </summary>
+    public bool holdControl()
+    {
+        var now = player.Time.Time;
+        var toGoal = player.rivalGoalPostDist;
+        if (toGoal < _closestToGoal - Config.spotSize)
+        {
+            _closestToGoal = toGoal;
+            _progressAt = now;
+            return false;
+        }
+        if (now - _progressAt <= Config.AIHoldSeconds) return false;
+        _closestToGoal = toGoal;
+        _progressAt = now;
+        if (toGoal < HoldShotDistance && player.isSeeingGoalPost(true))
+        {
+            LongShot(player.context.rng);
+            return true;
+        }
+        var mate = freeMateNearestGoal();
+        if (mate != null)
+        {
+            player.passInSeconds(mate.currSpot, ActionDelay);
+            return true;
+        }
+        LongShot(player.context.rng);
+        return true;
+    }
+
+    // A team-mate a pass can reach uncut, at least four spots away; the one nearest the rival goal.
+    private Player? freeMateNearestGoal()
+    {
+        var ballSpot = _ball.currSpot ?? player.currSpot;
+        Player? best = null;
+        var bestDist = float.MaxValue;
+        var mates = player.team.players;
+        for (var i = 0; i < mates.Count; i++)
+        {
+            var mate = mates[i];
+            if (mate == player || mate.freeze) continue;
+            if (Vector2.Distance(mate.currSpot.position, player.currSpot.position) < MinPassTargetDistance) continue;
+            var d = mate.rivalGoalPostDist;
+            if (d >= bestDist) continue;
+            if (_pitch.getRivalIntersect(player.team, ballSpot, mate.currSpot, Config.ballPassSpeed, ActionDelay) != null) continue;
+            best = mate;
+            bestDist = d;
+        }
+        return best;
     }
 
     public override void Exit() { }
@@ -78,8 +142,8 @@ public sealed class DribblingState : PlayerState
         if (player.rivalGoalPostDist >= QuickShootDistance) return false;
         if (!player.isSeeingGoalPost(false)) return false;
         var goal = player.rivalGoalSpots;
-        // Up to and including count − 2: the last goal spot is never aimed at.
-        var aim = goal[player.context.rng.Range(0, goal.Count - 1)];
+        // Up to and including count − 2 from the shooter's left: the goal spot on its far right is never aimed at.
+        var aim = Pitch.goalSpotFromLeft(player.team, goal, player.context.rng.Range(0, goal.Count - 1));
         player.shootInSeconds(aim, Config.playerMinShootPower, ActionDelay);
         return true;
     }
@@ -149,7 +213,8 @@ public sealed class DribblingState : PlayerState
         }
 
         var seeingGoalSpeed = Config.playerMinShootPower;
-        var firstGoalSpot = player.rivalGoalSpots[0].position;
+        // Nearness is measured to the goal's first spot from the carrier's left, on either side.
+        var firstGoalSpot = Pitch.goalSpotFromLeft(team, player.rivalGoalSpots, 0).position;
         PitchSpot? best = null;
         var bestIndex = -1;
         var bestScore = 0f;
@@ -201,7 +266,7 @@ public sealed class DribblingState : PlayerState
         var power = random.Range(min, max);
         var spread = (int)MathF.Round((float)power / max);
         var goal = player.rivalGoalSpots;
-        var index = random.Range(goal[0].index - spread, goal[^1].index + spread);
+        var index = Pitch.goalLineIndexFromLeft(player.team, goal, random.Range(goal[0].index - spread, goal[^1].index + spread));
         var aimed = _pitch.getPitchSpotByIndex(index);
         if (aimed == null) return;
         player.shootInSeconds(_pitch.getGoalSpotToShoot(aimed), power, power * 0.0002f);

@@ -38,8 +38,8 @@ public sealed class IdleState : PlayerState
         var goal = player.myGoalSpot.position;
         var toBall = _ball.position - goal;
         var direction = toBall.LengthSquared() > 1e-6f ? Vector2.Normalize(toBall) : Vector2.Zero;
-        // The half-spot shift is how the keeper has always lined up: a touch left of the goal's middle spot.
-        var guard = goal - new Vector2(Config.halfSpotSize, 0) + direction * GoalPostGuardDistance;
+        // The keeper lines up a touch to the side of the goal's middle spot, mirrored for the top goal.
+        var guard = goal + Pitch.keeperLineUpShift(player.team) + direction * GoalPostGuardDistance;
         player.addTargetSpot(_pitch.getPitchSpotByScreen(guard));
     }
 

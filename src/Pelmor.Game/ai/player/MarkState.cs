@@ -23,15 +23,33 @@ public sealed class MarkState : PlayerState
         player.clearSpots(null);
     }
 
-    public override void Execute()
+    public override void Execute() => aim();
+
+    /// <summary>
+    /// Heads for the goal-side point of the rival where the rival is now. The side calls it at every
+    /// defence step while it keeps this marker, so the marker follows a running rival instead of
+    /// walking to where the rival stood when marking began.
+    /// </summary>
+    public void aim()
     {
         var rival = player.markingPlayer;
         if (rival == null) return;
-        var goal = player.myGoalSpot.position;
+        var spot = _pitch.getPitchSpotByScreen(markPoint(player, rival));
+        var heading = player.lastTargetSpot ?? player.currTargetSpot;
+        if (spot == heading) return;
+        // Finish the step under way, then turn to the new point.
+        if (player.nextTargetSpotsCount() > 0) player.clearSpots(player.currTargetSpot);
+        player.addTargetSpot(spot);
+    }
+
+    /// <summary>250 short of the rival on the line from the own goal, never nearer that goal than 450.</summary>
+    public static Vector2 markPoint(Player marker, Player rival)
+    {
+        var goal = marker.myGoalSpot.position;
         var toRival = rival.position - goal;
         var direction = toRival.LengthSquared() > 1e-6f ? Vector2.Normalize(toRival) : Vector2.Zero;
         var distance = MathF.Max(rival.rivalGoalPostDist - GoalSideGap, MinGoalDistance);
-        player.addTargetSpot(_pitch.getPitchSpotByScreen(goal + direction * distance));
+        return goal + direction * distance;
     }
 
     public override void Exit()

@@ -86,7 +86,7 @@ public sealed class PressState : PlayerState
         if (target == null) return;
         var towardsBall = _ball.position - target.position;
         var direction = towardsBall.LengthSquared() > 1e-6f ? Vector2.Normalize(towardsBall) : Vector2.Zero;
-        var block = target.position - new Vector2(Config.halfSpotSize, 0) + direction * ShotBlockDistance;
+        var block = target.position + Pitch.keeperLineUpShift(player.team) + direction * ShotBlockDistance;
         var spot = _pitch.getPitchSpotByScreen(block);
         player.addTargetSpot(spot);
         // Left on: the keeper's mark stays until the spot is selected again.

@@ -1,3 +1,4 @@
+using Pelmor.Game.AI.PlayerStates;
 using Pelmor.Game.Match;
 
 namespace Pelmor.Game.AI.TeamStates;
@@ -53,8 +54,16 @@ public sealed class DefenceState : TeamState
             var rival = rivals[r];
             if (rival.rivalGoalPostDist > MarkGoalDistance || _ball.owner == rival) continue;
             if (_chosenMarkers.Count == MaxMarkers) break;
+            // A rival already marked keeps its marker, however far it has run from him: the reach
+            // below is for taking a marker up, and a marker that let go at 200 never followed anyone.
+            var marker = currentMarkerOf(rival);
+            if (marker != null)
+            {
+                if (marker.FSM.state is MarkState marking) marking.aim();
+                _chosenMarkers.Add(marker);
+                continue;
+            }
             var region = _pitch.getClosestRegion(rival.currSpot, team.isTeamA);
-            Player? marker = null;
             var bestDist = 2000f;
             for (var i = 0; i < players.Count; i++)
             {
@@ -75,6 +84,20 @@ public sealed class DefenceState : TeamState
         findMarkerPlayers(_markers);
         for (var i = 0; i < _markers.Count; i++)
             if (!_chosenMarkers.Contains(_markers[i])) _markers[i].FSM.nextStateType = AIStateType.Idle;
+    }
+
+    // The own player marking that rival now, unless it has been chosen for another or is busy.
+    private Player? currentMarkerOf(Player rival)
+    {
+        var players = team.players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p.markingPlayer != rival || _chosenMarkers.Contains(p)) continue;
+            if (p.FSM.currStateType != AIStateType.Marking || p.FSM.nextStateType != AIStateType.Marking) continue;
+            return p;
+        }
+        return null;
     }
 
     /// <summary>
