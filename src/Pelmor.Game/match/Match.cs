@@ -90,9 +90,10 @@ public sealed class Match : Component
         set => _staticServerTime = value;
     }
 
-    // The match's own clock runs on its fixed steps, so the stamps it sends and the delays it
-    // reads from the rival's stamps are the same in a replay as in the match.
-    private int runningTimeMs => (int)(Time.FixedTimeAsDouble * 1000.0);
+    // Real time: the two devices' clocks must not drift apart when one of them is slowed down
+    // (game time then falls behind). What the match makes of the clock, the delay of each
+    // received command, is recorded for its replay instead.
+    private int runningTimeMs => (int)(Time.RealTime * 1000.0);
 
     /// <summary>What this match works with; set when the session creates it.</summary>
     public MatchContext context { get; private set; } = null!;

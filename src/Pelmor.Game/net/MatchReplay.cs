@@ -17,7 +17,9 @@ public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
     private Match.Match? match => net.match;
     private MatchScreen? screen => net.match?.context.screen;
 
-    private int delayOf(int timeStamp) => net.connMonitor?.getDelay(timeStamp) ?? 0;
+    // Read through the match's recorder: live it is measured and recorded, in a replay it is what was measured.
+    private int delayOf(int timeStamp) =>
+        match?.recorder.clock(() => net.connMonitor?.getDelay(timeStamp) ?? 0) ?? net.connMonitor?.getDelay(timeStamp) ?? 0;
 
     /// <summary>The player and the spot a command names, when both exist on this device.</summary>
     private bool Resolve(byte playerId, int spotIndex, out Player player, out PitchSpot spot)

@@ -56,8 +56,10 @@ public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
         Pacer.Run(0.5, host, guest);
         Assert.Equal(host.TeamAScore, guest.TeamAScore);
         Assert.Equal(host.TeamBScore, guest.TeamBScore);
-        // Each device checked every goal and the end with the other, and they never disagreed.
+        // Each device checked every goal and the end with the other, and they never disagreed
+        // (the last check may still be on its way).
         var checks = host.TeamAScore + host.TeamBScore + 1;
+        Pacer.RunUntil(() => host.CountLog("Match check agrees") >= checks && guest.CountLog("Match check agrees") >= checks, 5, host, guest);
         Assert.Equal(checks, host.CountLog("Match check agrees"));
         Assert.Equal(checks, guest.CountLog("Match check agrees"));
         Assert.Equal(0, host.CountLog("Match check disagrees") + guest.CountLog("Match check disagrees"));

@@ -71,6 +71,15 @@ public sealed class OnlinePlayTests : IDisposable
     }
 
     [Fact]
+    public void EachDevicesReplayOfAnOnlineMatchPlaysTheSameMatchAgain()
+    {
+        var (host, guest) = Pair(41, matchSeconds: 8);
+        Assert.True(_world.RunUntil(() => host.MatchState == "OVER" && guest.MatchState == "OVER", 30, host, guest), Tails(host, guest));
+        Assert.Equal("replay verified", host.VerifyOwnReplay());
+        Assert.Equal("replay verified", guest.VerifyOwnReplay());
+    }
+
+    [Fact]
     public void RivalThatFallsSilentLosesThreeNilWithinSevenSeconds()
     {
         var (host, guest) = Pair(21, matchSeconds: 60);

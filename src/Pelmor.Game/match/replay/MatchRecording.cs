@@ -46,7 +46,7 @@ public sealed class MatchRecording
     public bool tutorialPlayed { get; set; } = true;
     public RecordedSide teamA { get; set; } = new();
     public RecordedSide teamB { get; set; } = new();
-    /// <summary>Readings of the shared network clock the match took, in order (online only).</summary>
+    /// <summary>Readings of the shared network clock and the delays of received commands, in the order the match took them (online only).</summary>
     public List<int> clock { get; set; } = new();
     public List<RecordedInput> inputs { get; set; } = new();
     public List<RecordedCommand> received { get; set; } = new();

@@ -170,9 +170,19 @@ public sealed class Device
         var m = Net.match;
         if (m?.teamA == null) return;
         var mine = m.getMyTeam();
+        // The computer plays for the user as the simulator does, so the match itself knows
+        // (its replay then plays the same way).
+        mine.isAITeam = true;
         if (mine.FSM.controlType == AIControlType.UserControlled) mine.FSM.controlType = AIControlType.FullAI;
         foreach (var p in mine.players)
             if (p.FSM.controlType == AIControlType.UserControlled) p.FSM.controlType = AIControlType.FullAI;
+    }
+
+    /// <summary>Plays this device's finished match again from its replay (last thing a test does: the replay takes this thread's statics).</summary>
+    public string VerifyOwnReplay()
+    {
+        var recording = MatchRecording.fromJson(Net.match!.recorder.recording.toJson());
+        return ReplayCheck.verify(recording).detail;
     }
 
     public string MatchState => Net.match?.state.ToString() ?? "";

@@ -7,6 +7,7 @@ public sealed class DeviceHandle(object device) : IDisposable
 
     public void Frame() => _d.Frame();
     public string MatchState => _d.MatchState;
+    public string VerifyOwnReplay() => _d.VerifyOwnReplay();
     public bool InMatch => _d.InMatch;
     public bool IsServer => _d.IsServer;
     public bool IsSingleUser => _d.IsSingleUser;
