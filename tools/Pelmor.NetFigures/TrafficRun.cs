@@ -21,7 +21,6 @@ public static class TrafficRun
         {
             s.HttpPort = 0;
             s.RelayPort = 0;
-            s.SiloPort = 0;
             s.DataDir = dataDir;
         });
         try

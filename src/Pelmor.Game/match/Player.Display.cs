@@ -210,17 +210,18 @@ public sealed partial class Player
             _markLine.Color = clr.WithAlpha(0.6f);
             _markLine.EndColor = clr.WithAlpha(0.6f);
         }
+        var teamAJersey = team.isTeamA || rivalTeam == null ? team.info.jerseyId : rivalTeam.info.jerseyId;
+        var jerseyId = MatchItems.shownJerseyId(team.isTeamA, team.info.jerseyId, teamAJersey);
         if (_jersey != null)
         {
-            var teamAJersey = team.isTeamA || rivalTeam == null ? team.info.jerseyId : rivalTeam.info.jerseyId;
-            var jerseyId = MatchItems.shownJerseyId(team.isTeamA, team.info.jerseyId, teamAJersey);
             var sprite = resources.LoadSprite(JerseyFolder + MatchItems.jerseyAssetName(jerseyId));
             _jersey.Sprite = sprite;
             // Without the picture the jersey is a disc in the team's colour.
             _jersey.Color = sprite != null ? Color.White : clr;
         }
         if (_gloves != null) _gloves.SetActive(false);
-        _look?.dress(this, clr);
+        // The ring on the grass keeps the side's colour; the footballer wears the team's kit.
+        _look?.dress(this, JerseyKit.main(jerseyId));
 
         var screen = context.screen;
         if (team.isMyTeam && screen?.pathLayer != null)

@@ -63,6 +63,8 @@ public sealed class PelmorServer : IAsyncDisposable
         builder.Configuration.GetSection(ServerOptions.Section).Bind(options);
         configure?.Invoke(options);
         await RelayAddressCheck.EnsureUsableAsync(options);
+        if (options.RelayShards is < 1 or > RelayServer.MaxShards)
+            throw new ServerOptionsException("--relay-shards takes 1 to " + RelayServer.MaxShards + ", not " + options.RelayShards);
 
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o =>

@@ -42,8 +42,11 @@ public sealed class ServerOptions
     /// <summary>LiteNetLib managers of the relay, each on its own thread and port (RelayPort, RelayPort + 1, …).</summary>
     public int RelayShards { get; set; } = DefaultRelayShards();
 
-    /// <summary>TCP port of this node in the Orleans cluster; 0 takes a free one.</summary>
-    public int SiloPort { get; set; } = 11111;
+    /// <summary>
+    /// TCP port of this node in the Orleans cluster; 0 (the default) takes a free one, so servers
+    /// started side by side never collide. A first node that others join by --cluster-primary names its port.
+    /// </summary>
+    public int SiloPort { get; set; }
     /// <summary>Nodes with the same cluster id (and database) form one cluster.</summary>
     public string ClusterId { get; set; } = "pelmor";
     /// <summary>Without PostgreSQL: the silo endpoint (address:port) of the first node, for further nodes to join it.</summary>

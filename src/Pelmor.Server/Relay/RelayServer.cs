@@ -17,6 +17,8 @@ public sealed class RelayServer : IDisposable
 {
     /// <summary>Lines of the library written per report period before the rest are only counted.</summary>
     public const int LibraryLinesPerPeriod = 10;
+    /// <summary>Shard indexes travel as one byte in access tokens.</summary>
+    public const int MaxShards = 64;
 
     private readonly RelayShard[] _shards;
     private readonly ILogger<RelayServer> _log;
@@ -27,7 +29,7 @@ public sealed class RelayServer : IDisposable
     public RelayServer(int shards, AccessTokenSigner signer, IRelaySeatEvents events, ILogger<RelayServer> log, TimeSpan tokenLifetime, int disconnectTimeoutMs,
         TimeSpan reportPeriod)
     {
-        if (shards is < 1 or > 64) throw new ArgumentOutOfRangeException(nameof(shards), "a relay has 1 to 64 shards");
+        if (shards is < 1 or > MaxShards) throw new ArgumentOutOfRangeException(nameof(shards), "a relay has 1 to " + MaxShards + " shards");
         _log = log;
         _refusals = new RefusalTally(log, "relay", reportPeriod);
         _libraryLog = new LiteNetLogBridge(log, LibraryLinesPerPeriod, reportPeriod);

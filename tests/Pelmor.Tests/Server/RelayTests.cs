@@ -180,10 +180,12 @@ public class RelayTests
             Assert.False(intruder.Transport.Send(0, intruder.ConnectionId, intruder.Reliable, [1], out var e));
             Assert.Equal(NetworkError.WrongConnection, e);
             Assert.False(host.Has(NetworkEventType.Connect));
-            // Counted by reason, and written with the others of the period.
-            Assert.Equal(1, server.Server.Relay.Refusals.Total);
+            // Counted by reason, and written with the others of the period. A slow answer lets the
+            // client send its request again, and each one is refused: all of them for this reason.
+            var refused = server.Server.Relay.Refusals.Total;
+            Assert.InRange(refused, 1, 5);
             server.Server.Relay.Refusals.Report();
-            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused 1 in the last") && l.Contains(reason + "=1"));
+            Assert.Contains(server.Log.Lines, l => l.Contains("relay refused " + refused + " in the last") && l.EndsWith(": " + reason + "=" + refused, StringComparison.Ordinal));
             // The real guest still gets in with its own token.
             var guest = new Device(new LiteNetTransport());
             guest.Connect(guestInfo, asHost: false);

@@ -81,7 +81,6 @@ public sealed class TestServer : IAsyncDisposable
             o.RelayJoinTimeoutSeconds = 30;
             // One shard: tests that talk to RelayPort reach every match; the shard tests set more.
             o.RelayShards = 1;
-            o.SiloPort = 0;
             // Tests call from one address much faster than players do; the limit tests set their own.
             o.RateLimits = RateLimitsOptions.Off();
             configure?.Invoke(o);

@@ -1,6 +1,7 @@
 using Pelmor.Game.AI;
 using Pelmor.Game.Match;
 using Pelmor.Game.Net;
+using Pelmor.Platform.Scene;
 using Pelmor.Platform.UI;
 
 namespace Pelmor.Tests.Shell;
@@ -10,6 +11,10 @@ namespace Pelmor.Tests.Shell;
 public sealed class JerseyClashTests
 {
     private static string Worn(Player p) => p.Node.FindDeep("Jersey")!.GetComponent<Image>()!.Sprite!.Path;
+
+    private static Color Kit(Player p) => p.Node.FindDeep("Body")!.GetComponent<Image>()!.Color;
+
+    private static Color KitOf(string jerseyPath) => JerseyKit.main(int.Parse(jerseyPath["jersey/Jersey".Length..], System.Globalization.CultureInfo.InvariantCulture));
 
     [Theory]
     [InlineData(0, 0, "jersey/Jersey2")] // both in the default blue: the away side changes to white
@@ -35,6 +40,9 @@ public sealed class JerseyClashTests
 
         Assert.All(match.teamA.players, p => Assert.Equal("jersey/Jersey" + mine, Worn(p)));
         Assert.All(match.teamB.players, p => Assert.Equal(awayWears, Worn(p)));
+        // The footballers are dressed in the main colour of the jersey their side wears.
+        Assert.All(match.teamA.players, p => Assert.Equal(KitOf("jersey/Jersey" + mine), Kit(p)));
+        Assert.All(match.teamB.players, p => Assert.Equal(KitOf(awayWears), Kit(p)));
         // The match bar shows the jerseys worn.
         var bar = ((Pelmor.Game.Hud.MatchScreen)Pelmor.Game.Shell.BaseScreen.currentScreen!).matchBar;
         Assert.Equal(awayWears, bar.rivalJersey.Sprite!.Path);

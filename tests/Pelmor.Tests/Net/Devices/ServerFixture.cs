@@ -18,7 +18,6 @@ public sealed class ServerFixture : IAsyncLifetime
             o.HttpPort = 0;
             o.RelayPort = 0;
             o.RelayShards = 1;
-            o.SiloPort = 0;
             o.DataDir = _dataDir;
             // Every device of a test signs in and searches from the same address within seconds.
             o.RateLimits = RateLimitsOptions.Off();
