@@ -27,6 +27,13 @@ public static class CompanionWatch
         {
             try { await Task.Delay(CheckEvery, stopping); }
             catch (OperationCanceledException) { return; }
+            // With its folder gone no game can find this server or leave a lease for it: stop.
+            if (!Directory.Exists(leases.Folder))
+            {
+                logger.LogInformation("companion: the companion folder is gone, stopping");
+                lifetime.StopApplication();
+                return;
+            }
             if (leases.AnyAlive())
             {
                 emptyChecks = 0;

@@ -33,6 +33,33 @@ public sealed class CompanionTests
     }
 
     [Fact]
+    public async Task TheServerStopsWhenItsCompanionFolderIsRemoved()
+    {
+        // Test runs and clean-ups remove the folder under a running server: with no folder no game
+        // can find it or lease it, so it must not be left running for good.
+        var dir = Path.Combine(Path.GetTempPath(), "pelmor-companion-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Path.Combine(dir, CompanionLeases.LeaseFolder));
+        using var game = Process.Start(new ProcessStartInfo("sleep", "60") { UseShellExecute = false })!;
+        File.WriteAllText(Path.Combine(dir, CompanionLeases.LeaseFolder, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), "");
+        try
+        {
+            await using var server = await TestServer.StartAsync(configure: o => o.CompanionDir = dir);
+            var stopped = server.Server.WaitForShutdownAsync();
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            Assert.False(stopped.IsCompleted, "the server left while a game that joined it still ran");
+
+            Directory.Delete(dir, recursive: true);
+            Assert.Same(stopped, await Task.WhenAny(stopped, Task.Delay(TimeSpan.FromSeconds(15))));
+        }
+        finally
+        {
+            game.Kill();
+            await game.WaitForExitAsync();
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task AClientWaitingForItsServerIsAnsweredOnceItListens()
     {
         var port = FreePort();
