@@ -22,7 +22,9 @@ echo x >"$work/data/notes.tmp"
 # Asked for 2000 × 4000 on a 1280 × 1024 screen: the window opens inside it, with its shape.
 start_game en_US.UTF-8 --windowed 2000x4000 --frames 3600 || { game_exits 1; walk_done; }
 check "main screen is drawn" wait_for "GameManager main screen drawn after" 300
-eval "$(xdotool getwindowgeometry --shell "$wid")"
+# A window that never came has no geometry: the checks below then fail instead of the walk.
+X=-1 Y=-1 WIDTH=0 HEIGHT=0
+eval "$(xdotool getwindowgeometry --shell "$wid" 2>/dev/null)"
 note "window at $X,$Y, ${WIDTH}x$HEIGHT"
 check "the window fits the screen" test "$X" -ge 0 -a "$Y" -ge 0 -a $((X + WIDTH)) -le 1280 -a $((Y + HEIGHT)) -le 1024
 check "the window keeps its shape" test $((WIDTH * 2)) -ge $((HEIGHT - 2)) -a $((WIDTH * 2)) -le $((HEIGHT + 2))
