@@ -19,12 +19,17 @@ mkdir -p "$results"
 pg_dir=""
 smoke_pid=""
 tests_tmp=""
+test_pid=""
 cleanup() {
+  # A run that is stopped part-way takes its test host and smoke walks down with it.
+  [[ -n $test_pid ]] && kill "$test_pid" 2>/dev/null && wait "$test_pid" 2>/dev/null
+  [[ -n $smoke_pid ]] && kill "$smoke_pid" 2>/dev/null && wait "$smoke_pid" 2>/dev/null
   [[ -n $tests_tmp ]] && rm -rf "$tests_tmp"
-  [[ -n $smoke_pid ]] && kill "$smoke_pid" 2>/dev/null
   [[ -n $pg_dir ]] && bash scripts/pg-test-setup.sh stop "$pg_dir" >/dev/null 2>&1
 }
 trap cleanup EXIT
+trap 'exit 130' INT
+trap 'exit 143' TERM
 
 # The server's storage tests also run against PostgreSQL when it is installed: a throwaway
 # cluster on a loopback port, stopped at the end.
@@ -50,8 +55,11 @@ smoke_pid=$!
 # host is stopped and the blame files name the tests that were running.
 tests_tmp=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-tests.XXXXXX")
 TMPDIR="$tests_tmp" dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results" \
-  --blame-crash --blame-crash-dump-type mini --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-3m}" --blame-hang-dump-type none
+  --blame-crash --blame-crash-dump-type mini --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-3m}" --blame-hang-dump-type none &
+test_pid=$!
+wait "$test_pid"
 test_rc=$?
+test_pid=""
 
 passed=0
 failed=0
