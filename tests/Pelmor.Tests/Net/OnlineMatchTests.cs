@@ -8,6 +8,7 @@ namespace Pelmor.Tests.Net;
 /// play over real UDP. The session's logic is tested on the in-memory relay; these runs check
 /// that it holds end to end.
 /// </summary>
+[Collection(RealNetworkCollection.Name)]
 public sealed class OnlineMatchTests(ITestOutputHelper output) : IAsyncLifetime
 {
     // A server per test: a match left listed by one test must never be joined by the next.

@@ -3,6 +3,7 @@ using Pelmor.Tests.Net.Devices;
 namespace Pelmor.Tests.Net;
 
 /// <summary>The real server stopped under two devices playing over real UDP: a lost connection for both, not a win.</summary>
+[Collection(RealNetworkCollection.Name)]
 public sealed class ServerStopTests : IAsyncLifetime
 {
     private readonly ServerFixture server = new();
