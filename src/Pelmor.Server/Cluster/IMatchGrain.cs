@@ -10,7 +10,7 @@ namespace Pelmor.Server.Cluster;
 public interface IMatchGrain : IGrainWithIntegerKey
 {
     /// <summary>Null when the network id is already taken.</summary>
-    Task<SeatGrant?> Create(MatchSpec spec, RelayPlacement relay);
+    Task<SeatGrant?> Create(MatchTerms terms, RelayPlacement relay);
     Task<JoinResult> Join(string uid, string? passwordHash, int domain);
     Task<MatchOutcome> SetListed(string uid, int domain, bool listed);
     Task<MatchOutcome> Destroy(string uid, int domain);

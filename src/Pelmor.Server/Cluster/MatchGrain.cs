@@ -18,7 +18,7 @@ public sealed class MatchGrain(
 
     private MatchGrainState S => state.State;
     private ulong NetworkId => (ulong)this.GetPrimaryKeyLong();
-    private IMatchListGrain List => GrainFactory.GetGrain<IMatchListGrain>(S.Spec.Domain);
+    private IMatchListGrain List => GrainFactory.GetGrain<IMatchListGrain>(S.Terms.Domain);
     private IRelayDirectoryGrain Relays => GrainFactory.GetGrain<IRelayDirectoryGrain>(0);
     private static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -30,28 +30,28 @@ public sealed class MatchGrain(
 
     private void StartTimer() => _timer ??= this.RegisterGrainTimer(Tick, RefreshPeriod, RefreshPeriod);
 
-    public async Task<SeatGrant?> Create(MatchSpec spec, RelayPlacement relay)
+    public async Task<SeatGrant?> Create(MatchTerms terms, RelayPlacement relay)
     {
         if (S.Exists) return null;
-        state.State = new MatchGrainState { Exists = true, Spec = spec, Relay = relay, CreatedAt = NowMs, Listed = spec.Advertise };
-        var host = AddSeat(spec.HostUid);
+        state.State = new MatchGrainState { Exists = true, Terms = terms, Relay = relay, CreatedAt = NowMs, Listed = terms.Advertise };
+        var host = AddSeat(terms.HostUid);
         S.HostNodeId = host.NodeId;
         await state.WriteStateAsync();
         StartTimer();
         await PublishListing();
         log.LogInformation("match created network={NetworkId} name={Name} skill={Skill} listed={Listed} relay={RelayId}/{Shard}",
-            NetworkId, spec.Name, spec.Skill, spec.Advertise, relay.RelayId, relay.Shard);
+            NetworkId, terms.Name, terms.Skill, terms.Advertise, relay.RelayId, relay.Shard);
         return Grant(host);
     }
 
     /// <summary>A seat in someone else's match.</summary>
     public async Task<JoinResult> Join(string uid, string? passwordHash, int domain)
     {
-        if (!S.Exists || S.Spec.Domain != domain) return new JoinResult(MatchOutcome.NotFound, null);
-        if (S.Spec.HostUid == uid) return new JoinResult(MatchOutcome.OwnMatch, null);
-        if (S.Spec.PasswordHash != null && (passwordHash == null || !Secrets.FixedTimeEquals(S.Spec.PasswordHash, passwordHash)))
+        if (!S.Exists || S.Terms.Domain != domain) return new JoinResult(MatchOutcome.NotFound, null);
+        if (S.Terms.HostUid == uid) return new JoinResult(MatchOutcome.OwnMatch, null);
+        if (S.Terms.PasswordHash != null && (passwordHash == null || !Secrets.FixedTimeEquals(S.Terms.PasswordHash, passwordHash)))
             return new JoinResult(MatchOutcome.WrongPassword, null);
-        if (S.Seats.Count >= S.Spec.Size) return new JoinResult(MatchOutcome.Full, null);
+        if (S.Seats.Count >= S.Terms.Size) return new JoinResult(MatchOutcome.Full, null);
         var seat = AddSeat(uid);
         await state.WriteStateAsync();
         StartTimer();
@@ -78,7 +78,7 @@ public sealed class MatchGrain(
     /// <summary>Only the host may change whether its match is listed.</summary>
     public async Task<MatchOutcome> SetListed(string uid, int domain, bool listed)
     {
-        if (!S.Exists || S.Spec.Domain != domain) return MatchOutcome.NotFound;
+        if (!S.Exists || S.Terms.Domain != domain) return MatchOutcome.NotFound;
         if (SeatOf(uid) is not { } caller || caller.NodeId != S.HostNodeId) return MatchOutcome.Forbidden;
         S.Listed = listed;
         await state.WriteStateAsync();
@@ -89,7 +89,7 @@ public sealed class MatchGrain(
     /// <summary>Only the host may destroy its match; every member is let go.</summary>
     public async Task<MatchOutcome> Destroy(string uid, int domain)
     {
-        if (!S.Exists || S.Spec.Domain != domain) return MatchOutcome.NotFound;
+        if (!S.Exists || S.Terms.Domain != domain) return MatchOutcome.NotFound;
         if (SeatOf(uid) is not { } caller || caller.NodeId != S.HostNodeId) return MatchOutcome.Forbidden;
         await End("destroyed");
         return MatchOutcome.Ok;
@@ -98,7 +98,7 @@ public sealed class MatchGrain(
     /// <summary>A member leaves, or the host sends one away.</summary>
     public async Task<MatchOutcome> Drop(string uid, int domain, ushort nodeId)
     {
-        if (!S.Exists || S.Spec.Domain != domain) return MatchOutcome.NotFound;
+        if (!S.Exists || S.Terms.Domain != domain) return MatchOutcome.NotFound;
         if (SeatOf(uid) is not { } caller || (caller.NodeId != nodeId && caller.NodeId != S.HostNodeId)) return MatchOutcome.Forbidden;
         var seat = S.Seats.FirstOrDefault(s => s.NodeId == nodeId);
         if (seat == null) return MatchOutcome.NotFound;
@@ -109,7 +109,7 @@ public sealed class MatchGrain(
     public async Task<bool> ReleaseFor(string uid, bool endListed)
     {
         if (!S.Exists) return false;
-        if (endListed && S.Spec.HostUid == uid && S.Listed)
+        if (endListed && S.Terms.HostUid == uid && S.Listed)
         {
             await End("replaced by a new match of its host");
             return false;
@@ -173,7 +173,7 @@ public sealed class MatchGrain(
         DeactivateOnIdle();
     }
 
-    private bool Open => S.Listed && S.Seats.Count < S.Spec.Size;
+    private bool Open => S.Listed && S.Seats.Count < S.Terms.Size;
 
     // One-way calls: the listing follows the match without holding up its answer.
     private Task PublishListing()
@@ -181,7 +181,7 @@ public sealed class MatchGrain(
         if (Open)
         {
             _published = true;
-            return List.Put(new ListedMatch(NetworkId, S.Spec.Name, S.Seats.Count, S.Spec.Size, S.Spec.PasswordHash != null, S.Spec.Skill, S.HostNodeId, S.CreatedAt, S.Spec.HostUid));
+            return List.Put(new ListedMatch(NetworkId, S.Terms.Name, S.Seats.Count, S.Terms.Size, S.Terms.PasswordHash != null, S.Terms.Skill, S.HostNodeId, S.CreatedAt, S.Terms.HostUid));
         }
         if (!_published) return Task.CompletedTask;
         _published = false;

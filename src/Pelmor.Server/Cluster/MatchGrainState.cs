@@ -4,7 +4,7 @@ namespace Pelmor.Server.Cluster;
 public sealed class MatchGrainState
 {
     [Id(0)] public bool Exists { get; set; }
-    [Id(1)] public MatchSpec Spec { get; set; } = null!;
+    [Id(1)] public MatchTerms Terms { get; set; } = null!;
     [Id(2)] public RelayPlacement Relay { get; set; } = null!;
     [Id(3)] public long CreatedAt { get; set; }
     [Id(4)] public bool Listed { get; set; }

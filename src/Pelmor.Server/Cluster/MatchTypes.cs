@@ -4,7 +4,7 @@ namespace Pelmor.Server.Cluster;
 
 /// <summary>What the creator (a signed-in user) asks for; the password arrives already hashed.</summary>
 [GenerateSerializer, Immutable]
-public sealed record MatchSpec(
+public sealed record MatchTerms(
     [property: Id(6)] string HostUid,
     [property: Id(0)] string Name,
     [property: Id(1)] int Size,

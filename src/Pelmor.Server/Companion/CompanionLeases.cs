@@ -30,6 +30,8 @@ public sealed class CompanionLeases(string folder)
                 alive = true;
                 continue;
             }
+            // A stale lease that cannot go now is only tried again on the next check: it names no
+            // live game, so it keeps nothing running.
             try { File.Delete(lease); }
             catch (IOException) { }
         }
@@ -68,6 +70,7 @@ public sealed class CompanionLeases(string folder)
             var parts = File.ReadAllText(path).Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (parts.Length == 2 && parts[1] == ownPid.ToString(System.Globalization.CultureInfo.InvariantCulture)) File.Delete(path);
         }
+        // Another server or script is writing the file: it is theirs now, so there is nothing to forget.
         catch (IOException) { }
     }
 

@@ -22,11 +22,11 @@ public sealed class Matchmaker(IGrainFactory grains, AccessTokenSigner signer)
     {
         var relay = await PlaceAsync();
         if (relay == null) return (MatchOutcome.NoRelay, null);
-        var spec = new MatchSpec(uid, name, size, advertise, string.IsNullOrEmpty(password) ? null : Secrets.Hash(password), skill, domain);
+        var terms = new MatchTerms(uid, name, size, advertise, string.IsNullOrEmpty(password) ? null : Secrets.Hash(password), skill, domain);
         while (true)
         {
             var id = NewNetworkId();
-            var seat = await Match(id).Create(spec, relay);
+            var seat = await Match(id).Create(terms, relay);
             if (seat == null) continue;
             await grains.GetGrain<IPlayerGrain>(uid).Took(id, endListed: true);
             return (MatchOutcome.Ok, Record(id, seat));
