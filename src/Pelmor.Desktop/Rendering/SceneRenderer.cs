@@ -60,6 +60,9 @@ public sealed class SceneRenderer : IDisposable
 
     public int DrawCalls => _batch.DrawCalls;
 
+    /// <summary>Draws the last submitted frame sent to the driver.</summary>
+    public int SubmittedDraws => _batch.SubmittedDraws;
+
     /// <summary>
     /// Records the scene's frame over a canvas of colour <paramref name="background"/>; false when
     /// it would draw exactly what the last submitted frame drew (nothing on screen has changed).
@@ -116,10 +119,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the recorded frame into the back buffer.</summary>
-    public void Submit(GraphicsDevice device, XnaColor bars)
+    public void Submit(XnaColor bars)
     {
-        device.Clear(_fillsWindow ? _background : bars);
-        _batch.Submit();
+        _batch.Submit(_fillsWindow ? _background : bars);
     }
 
     /// <summary>
