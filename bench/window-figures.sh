@@ -2,8 +2,8 @@
 # The desktop host's figures beside an empty MonoGame window's, measured in alternating runs in one
 # session (the machine's load hits both alike), with the ratios of their medians:
 #   start     process start to the first frame drawn (the main screen), --no-vsync
-#   frames    steady frame times with --no-vsync, the game in a match (--match) against the empty
-#             window drawing 60 small sprites
+#   frames    steady frame times with --no-vsync, the game in a match (--match, timed from after the
+#             kick-off countdown) against the empty window drawing 60 small sprites
 #   cpu       CPU time of the whole process (the software GL driver's threads included) per frame
 #             at the 60-per-second cap, the game on its main screen against the bare empty window,
 #             in a match against the empty window drawing 60 sprites
@@ -57,6 +57,7 @@ median() { sort -g | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] 
 : >"$work/rows"
 record() { echo "$1 $2" >>"$work/rows"; } # key value
 
+kickoff=6 # seconds from the first frame until the match is under way (menus, countdown)
 empty_run() { "${pin[@]}" dotnet "$empty" "$@"; }
 game_run() { "${pin[@]}" dotnet "$game" --data-dir "$data" "$@" 2>&1; }
 echo "window-figures: ${cpus:+pinned to cores $cpus, }load before:$(uptime | sed 's/.*load average://')"
@@ -64,12 +65,12 @@ for run in $(seq 1 "$runs"); do
   out=$(empty_run --frames 60 --no-vsync); record empty.start "$(pick "$out" 'drawn after')"
   out=$(game_run --frames 60 --no-vsync); record game.start "$(pick "$out" 'Pelmor first frame drawn after')"
   out=$(empty_run --sprites 60 --frames 600 --frame-stats --no-vsync); record empty.p50 "$(pick "$out" 'p50')"; record empty.p99 "$(pick "$out" 'p99')"
-  out=$(game_run --match --frames 600 --frame-stats --no-vsync)
+  out=$(game_run --match --stats-after "$kickoff" --frames 600 --frame-stats --no-vsync)
   record match.p50 "$(pick "$out" 'p50')"; record match.p99 "$(pick "$out" 'p99')"
   out=$(empty_run --frames 600 --frame-stats); record empty.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
   out=$(game_run --frames 600 --frame-stats); record menu.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
   out=$(empty_run --sprites 60 --frames 600 --frame-stats); record empty60.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
-  out=$(game_run --match --frames 600 --frame-stats); record match.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
+  out=$(game_run --match --stats-after "$kickoff" --frames 600 --frame-stats); record match.cpu "$(pick "$out" 'ms in [0-9]+ ms,')"
   echo "window-figures: run $run of $runs done, load:$(uptime | sed 's/.*load average://')"
 done
 
