@@ -58,7 +58,7 @@ public static class SharingModule
             await db.SaveChangesAsync();
             logger.LogInformation("share page made id={Id} by={Subject}", page.Id, subject);
             return Results.Json(new SharePageResponse(Root(ctx, publicBaseUrl) + "/s/" + page.Id), WireJson.Options);
-        }).RequireRateLimiting(RateLimits.SocialLogin);
+        }).RequireRateLimiting(RateLimits.Shares);
 
         app.MapGet("/s/{id}", async (string id, HttpContext ctx, SharesDb db) =>
         {
