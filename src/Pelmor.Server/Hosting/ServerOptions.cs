@@ -71,6 +71,14 @@ public sealed class ServerOptions
     public string PreviousAccountSigningKey { get; set; } = "";
     public string PreviousAccountEncryptionKey { get; set; } = "";
 
+    /// <summary>
+    /// Another OpenID provider the game signs players in with (the game's PELMOR_OIDC_ISSUER): its
+    /// identity tokens, checked against its published keys, make shares too. Empty: only our own accounts.
+    /// </summary>
+    public string ExternalOidcIssuer { get; set; } = "";
+    /// <summary>The game's client id at that provider: the audience its identity tokens must name.</summary>
+    public string ExternalOidcClientId { get; set; } = "pelmor-desktop";
+
     /// <summary>A host that got a token but never reached the relay is dropped after this long (and its token expires).</summary>
     public int RelayJoinTimeoutSeconds { get; set; } = 30;
     /// <summary>
