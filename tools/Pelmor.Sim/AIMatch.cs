@@ -46,7 +46,7 @@ public sealed class AIMatch
     /// Sets the match up on this thread. The home side is team A, the hosting device's team; the
     /// match makes it the user's side, so it is handed to the computer here.
     /// </summary>
-    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate)
+    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null)
     {
         var host = new HeadlessHost(seed, services, 1f / frameRate);
         var scene = host.Scene;
@@ -65,8 +65,10 @@ public sealed class AIMatch
         ScreenManager.init(scene);
         var net = NetManager.Create(scene);
         net.StartLocalServer();
-        net.commands = counter;
+        var tracer = trace == null ? null : new MatchTrace(counter, trace);
+        net.commands = tracer ?? (IMatchCommandSink)counter;
         var match = net.readyMatch(away.teamInfo, away.aiSettings, 0f);
+        tracer?.follow(match);
 
         playByComputer(match.teamA, home.aiSettings);
         return new AIMatch(host, match, counter, home, away);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelmor.Game.AI;
+using Pelmor.Platform.Scene;
 using Pelmor.Sim;
 
 SimOptions options;
@@ -32,6 +33,16 @@ if (options.json != null)
 TunableSettings.apply(options.settings);
 if (options.settings.Count > 0)
     Console.WriteLine("tunables set: " + string.Join(", ", options.settings.Select(kv => kv.Key + "=" + kv.Value)) + "\n");
+
+if (options.trace is int traceSeed)
+{
+    var clock = Stopwatch.StartNew();
+    var traced = SimRunner.playOne(traceSeed, options.home, options.away, HostServices.Headless(), options.frameRate, Console.Out);
+    Console.WriteLine();
+    var one = SimSummary.of(options.home, options.away, traceSeed, [traced], clock.Elapsed.TotalSeconds, 1, options.frameRate);
+    Console.WriteLine(one.table());
+    return one.stuck.Count > 0 ? 3 : 0;
+}
 
 var pairs = options.ladder
     // Each rung both ways round, since the home side (team A) has a small edge of its own.

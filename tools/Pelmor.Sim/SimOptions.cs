@@ -8,13 +8,14 @@ public sealed record SimOptions
 {
     public const string Usage =
         "usage: Pelmor.Sim [--home LEVEL] [--away LEVEL] [--matches N] [--seed N] [--json FILE] [--threads N] [--ladder] [--quiet]\n" +
-        "                  [--frame-rate N] [--replay-dir DIR] [--set KEY=VALUE]...\n" +
+        "                  [--frame-rate N] [--replay-dir DIR] [--set KEY=VALUE]... [--trace SEED]\n" +
         "       Pelmor.Sim --verify-replay FILE\n" +
         "  LEVEL is one of " + "BEGINNER, EASY, NORMAL, HARD, VERY_HARD" + "; match i plays with seed + i.\n" +
         "  --ladder plays every level against the level below, each way round, and prints the table.\n" +
         "  --frame-rate N runs the headless host at N frames per second (default 60); the matches do not change with it.\n" +
         "  --replay-dir DIR writes the replay of every match played into DIR (the newest 20 are kept).\n" +
         "  --set KEY=VALUE plays every match with a tunable (e.g. match_time=60) in place of its default; repeatable.\n" +
+        "  --trace SEED plays the one match of that seed and prints a line for every state change and action in it.\n" +
         "  --verify-replay FILE plays a replay again and prints \"replay verified\" (exit 0), or the first step where it parts (exit 1).";
 
     public const int DefaultFrameRate = 60;
@@ -35,6 +36,9 @@ public sealed record SimOptions
     /// <summary>Tunables given with --set, by key.</summary>
     public IReadOnlyDictionary<string, string> settings { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
     public string? verifyReplay { get; init; }
+    /// <summary>The seed of the one match to trace, or null.</summary>
+    public int? trace { get; init; }
+    private bool matchesGiven { get; init; }
     private bool homeGiven { get; init; }
     private bool awayGiven { get; init; }
 
@@ -54,7 +58,7 @@ public sealed record SimOptions
             {
                 "--home" => o with { home = Level(Value()), homeGiven = true },
                 "--away" => o with { away = Level(Value()), awayGiven = true },
-                "--matches" => o with { matches = Count(arg, Value(), 1) },
+                "--matches" => o with { matches = Count(arg, Value(), 1), matchesGiven = true },
                 "--seed" => o with { seed = Whole(arg, Value()) },
                 "--json" => o with { json = Value() },
                 "--threads" => o with { threads = Count(arg, Value(), 1) },
@@ -63,6 +67,7 @@ public sealed record SimOptions
                 "--frame-rate" => o with { frameRate = Between(arg, Value(), 1, MaxFrameRate) },
                 "--replay-dir" => o with { replayDir = Value() },
                 "--verify-replay" => o with { verifyReplay = Value() },
+                "--trace" => o with { trace = Whole(arg, Value()) },
                 "--set" => o with { settings = With(o.settings, TunableSettings.parse(Value())) },
                 "--help" or "-h" => o with { help = true },
                 _ => throw new ArgumentException("unknown argument '" + arg + "'"),
@@ -72,6 +77,8 @@ public sealed record SimOptions
         if ((long)o.seed + o.matches - 1 > int.MaxValue) throw new ArgumentException("--seed plus --matches is too large");
         if (o.ladder && (o.homeGiven || o.awayGiven))
             throw new ArgumentException("--ladder plays every level itself; leave out --home and --away");
+        if (o.trace != null && (o.ladder || o.matchesGiven))
+            throw new ArgumentException("--trace plays the one match of its seed; leave out --ladder and --matches");
         TunableSettings.checkRanges(o.settings);
         return o;
     }

@@ -45,9 +45,9 @@ public static class SimRunner
         return outcomes;
     }
 
-    public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate)
+    public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null)
     {
-        var match = AIMatch.create(seed, home, away, services, frameRate);
+        var match = AIMatch.create(seed, home, away, services, frameRate, trace);
         match.playToEnd();
         var outcome = match.outcome(seed);
         match.host.Scene.DestroyAll();
