@@ -20,7 +20,7 @@ public sealed class AIMatch
     /// </summary>
     public static float maxGameSeconds => Config.matchTime * 20f / 3f;
 
-    private AIMatch(HeadlessHost host, Match match, MatchCounter counter, BotTeamData home, BotTeamData away)
+    private AIMatch(HeadlessHost host, Match match, MatchCounter counter, BotTeamData home, BotTeamData away, int seed, bool humanHome)
     {
         this.host = host;
         this.match = match;
@@ -31,6 +31,7 @@ public sealed class AIMatch
         ball = screen.ball;
         pitch = screen.pitch;
         watch = new StuckWatch(match, ball);
+        if (humanHome) standIn = new HumanStandIn(match, ball, seed);
     }
 
     public HeadlessHost host { get; }
@@ -41,12 +42,15 @@ public sealed class AIMatch
     public StuckWatch watch { get; }
     public BotTeamData home { get; }
     public BotTeamData away { get; }
+    /// <summary>The scripted person playing the home side, or null when the computer plays it.</summary>
+    public HumanStandIn? standIn { get; }
 
     /// <summary>
     /// Sets the match up on this thread. The home side is team A, the hosting device's team; the
     /// match makes it the user's side, so it is handed to the computer here.
     /// </summary>
-    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null)
+    /// <param name="humanHome">The home side is left to the user and played by <see cref="HumanStandIn"/>; its team is made at homeLevel's speed.</param>
+    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null, bool humanHome = false)
     {
         var host = new HeadlessHost(seed, services, 1f / frameRate);
         var scene = host.Scene;
@@ -70,8 +74,8 @@ public sealed class AIMatch
         var match = net.readyMatch(away.teamInfo, away.aiSettings, 0f);
         tracer?.follow(match);
 
-        playByComputer(match.teamA, home.aiSettings);
-        return new AIMatch(host, match, counter, home, away);
+        if (!humanHome) playByComputer(match.teamA, home.aiSettings);
+        return new AIMatch(host, match, counter, home, away, seed, humanHome);
     }
 
     /// <summary>Hands a side to the computer with the given settings, before its first state is entered.</summary>
@@ -99,6 +103,7 @@ public sealed class AIMatch
         var scene = host.Scene;
         for (var i = 0; i < frames && !isOver; i++)
         {
+            standIn?.frame();
             scene.Frame(frameTime);
             watch.observe(frameTime);
         }
@@ -113,6 +118,7 @@ public sealed class AIMatch
         var scene = host.Scene;
         for (var i = 0; i < frames && !isOver; i++)
         {
+            standIn?.frame();
             scene.Frame(frameTime);
             watch.observe(frameTime);
         }
