@@ -66,7 +66,9 @@ public sealed class AIMatch
 
         GameColors.init();
         // The simulator plays without a screen: no images, texts or buttons are built.
-        var net = NetManager.Create(scene, withView: false);
+        // The user's touches need the match screen's power bar, so a match with the stand-in keeps its view.
+        if (humanHome) ScreenManager.init(scene);
+        var net = NetManager.Create(scene, withView: humanHome);
         net.StartLocalServer();
         var tracer = trace == null ? null : new MatchTrace(counter, trace);
         net.commands = tracer ?? (IMatchCommandSink)counter;
