@@ -45,7 +45,8 @@ public sealed class AIMatch
     /// Sets the match up on this thread. The home side is team A, the hosting device's team; the
     /// match makes it the user's side, so it is handed to the computer here.
     /// </summary>
-    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate)
+    /// <param name="keepStepHashes">False when nobody will keep or check the match's replay: its per-step hashes are not taken.</param>
+    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, bool keepStepHashes = true)
     {
         var host = new HeadlessHost(seed, services, 1f / frameRate);
         var scene = host.Scene;
@@ -66,6 +67,7 @@ public sealed class AIMatch
         net.StartLocalServer();
         net.commands = counter;
         var match = net.readyMatch(away.teamInfo, away.aiSettings, 0f);
+        match.recorder.keepsStepHashes = keepStepHashes;
 
         playByComputer(match.teamA, home.aiSettings);
         return new AIMatch(host, match, counter, home, away);

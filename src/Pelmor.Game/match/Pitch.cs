@@ -213,6 +213,7 @@ public sealed partial class Pitch : Component
 
     // The parity of a whole-number float without a float remainder (a library call, every step
     // for every player): from 2^24 on every float is even.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool IsOdd(float wholeNumber) => MathF.Abs(wholeNumber) < 16777216f && ((int)wholeNumber & 1) != 0;
 
     // A NaN (a direction of zero length) must not turn into a wild index.
