@@ -58,6 +58,9 @@ public sealed class ServerHttp
     /// </summary>
     public DateTime StartingUntil { get; init; } = DateTime.MinValue;
 
+    /// <summary>Calls wait for this before they go out (the game holds them while it draws its first screen).</summary>
+    public Task SendsAfter { get; init; } = Task.CompletedTask;
+
     private static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(100);
 
     public static HttpClient CreateClient() => new(new SocketsHttpHandler
@@ -80,6 +83,15 @@ public sealed class ServerHttp
 
     public async Task<HttpAnswer> SendAsync(HttpMethod method, string path, string? bearer, HttpContent? content, CancellationToken ct)
     {
+        if (!SendsAfter.IsCompleted)
+        {
+            try { await SendsAfter.WaitAsync(ct).ConfigureAwait(false); }
+            catch (OperationCanceledException)
+            {
+                content?.Dispose();
+                return new HttpAnswer(0, "", "cancelled");
+            }
+        }
         if (DateTime.UtcNow >= StartingUntil) return await SendOnceAsync(method, path, bearer, content, ct).ConfigureAwait(false);
 
         // A request can be sent once only: the body is kept so each try sends a copy.
