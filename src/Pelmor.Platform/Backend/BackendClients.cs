@@ -20,8 +20,7 @@ public sealed record BackendClients(IBackend Backend, ISocial Social, ICrashLog 
         if (string.IsNullOrWhiteSpace(serverUrl) || !Uri.TryCreate(serverUrl.TrimEnd('/') + "/", UriKind.Absolute, out var baseUrl)
             || baseUrl.Scheme is not ("http" or "https"))
             return Local(data, post);
-        var client = ServerHttp.CreateClient();
-        var http = new ServerHttp(baseUrl, client) { StartingUntil = DateTime.UtcNow + waitForServer, SendsAfter = sendsAfter ?? Task.CompletedTask };
+        var http = new ServerHttp(baseUrl) { StartingUntil = DateTime.UtcNow + waitForServer, SendsAfter = sendsAfter ?? Task.CompletedTask };
         var backend = new HttpBackend(http, data, post);
         var social = new OidcSocial(accounts ?? new OidcSettings(baseUrl.AbsoluteUri.TrimEnd('/'), OidcSettings.DefaultClientId), data,
             url => device?.OpenUrl(url) ?? false, text => device?.SetClipboard(text) ?? false, post, new ShareClient(http));

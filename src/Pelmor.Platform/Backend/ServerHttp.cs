@@ -41,13 +41,14 @@ public readonly record struct HttpAnswer(int Status, string Body, string? Error,
 /// </summary>
 public sealed class ServerHttp
 {
-    private readonly HttpClient _client;
+    // Made on the first call, off the main thread: the game builds this while it starts.
+    private readonly Lazy<HttpClient> _client;
 
     public ServerHttp(Uri baseUrl, HttpClient? client = null)
     {
         // Relative paths resolve below the base only when it ends in a slash.
         BaseUrl = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
-        _client = client ?? CreateClient();
+        _client = client != null ? new Lazy<HttpClient>(client) : new Lazy<HttpClient>(CreateClient);
     }
 
     public Uri BaseUrl { get; }
@@ -119,7 +120,7 @@ public sealed class ServerHttp
         {
             using var request = new HttpRequestMessage(method, new Uri(BaseUrl, path)) { Content = content };
             if (bearer != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
-            using var response = await _client.SendAsync(request, ct).ConfigureAwait(false);
+            using var response = await _client.Value.SendAsync(request, ct).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
             return new HttpAnswer((int)response.StatusCode, body, null, response.Headers.RetryAfter?.Delta);
         }
