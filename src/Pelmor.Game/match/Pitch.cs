@@ -182,14 +182,27 @@ public sealed partial class Pitch : Component
     /// </summary>
     public PitchSpot getPitchSpotByScreen(Vector2 p)
     {
-        var qx = p.X + Config.halfSpotSize - _pitchSpotStartPos.X;
-        var qy = p.Y + Config.halfSpotSize - _pitchSpotStartPos.Y;
+        // The cells are half-open, so a point on a border belongs to the cell after it; the top half
+        // looks its points up as their half-turn images, so that a border point goes the same way for
+        // either side (a run at 60° from an indented row ends on such a border).
+        if (isTopHalf(p)) return facingSpot(CellAt(gridCentre * 2 - p));
+        return CellAt(p);
+    }
+
+    private PitchSpot CellAt(Vector2 p)
+    {
+        // Snapped to 1/64 of a unit first: a point a rounding error off a border (cos 240° is not
+        // quite −cos 60° in floats) counts as on it, for either side alike.
+        var qx = BorderSnap(p.X) + Config.halfSpotSize - _pitchSpotStartPos.X;
+        var qy = BorderSnap(p.Y) + Config.halfSpotSize - _pitchSpotStartPos.Y;
         var row = MathF.Floor(Finite(qy) / Config.spotSize);
         var column = IsOdd(row)
             ? MathF.Floor((Finite(qx) - Config.halfSpotSize) / Config.spotSize)
             : MathF.Floor(Finite(qx) / Config.spotSize);
         return getPitchSpotByPos(column, row);
     }
+
+    private static float BorderSnap(float v) => MathF.Round(v * 64f) / 64f;
 
     public List<PitchSpot> getGoalSpots(Team team) => team.isTeamA ? _teamAGoalSpots : _teamBGoalSpots;
 
