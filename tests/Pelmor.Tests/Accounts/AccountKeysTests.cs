@@ -59,6 +59,11 @@ public sealed class AccountKeysTests
         using var profile = await http.GetAsync(first.BaseUrl + "/account/profile");
         Assert.Equal(HttpStatusCode.OK, profile.StatusCode);
         Assert.Contains("Split", await profile.Content.ReadAsStringAsync());
+        // Those keys live in the database, not in each machine's own folder.
+        await using var db = new Npgsql.NpgsqlConnection(TestServer.PostgresConnection + ";Search Path=" + first.Schema);
+        await db.OpenAsync();
+        await using var count = new Npgsql.NpgsqlCommand("SELECT count(*) FROM " + Pelmor.Server.Accounts.SharedDataProtectionKeys.Table, db);
+        Assert.True((long)(await count.ExecuteScalarAsync())! >= 1);
     }
 
     private static string NewSigningKey()
