@@ -49,7 +49,8 @@ public sealed class AIMatch
     /// match makes it the user's side, so it is handed to the computer here.
     /// </summary>
     /// <param name="humanHome">The home side is left to the user and played by <see cref="HumanStandIn"/>; its team is made at homeLevel's speed.</param>
-    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null, bool humanHome = false)
+    /// <param name="keepStepHashes">False when nobody will keep or check the match's replay: its per-step hashes are not taken.</param>
+    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null, bool humanHome = false, bool keepStepHashes = true)
     {
         var host = new HeadlessHost(seed, services, 1f / frameRate);
         var scene = host.Scene;
@@ -73,6 +74,7 @@ public sealed class AIMatch
         var tracer = trace == null ? null : new MatchTrace(counter, trace);
         net.commands = tracer ?? (IMatchCommandSink)counter;
         var match = net.readyMatch(away.teamInfo, away.aiSettings, 0f);
+        match.recorder.keepsStepHashes = keepStepHashes;
         tracer?.follow(match);
 
         if (!humanHome) playByComputer(match.teamA, home.aiSettings);

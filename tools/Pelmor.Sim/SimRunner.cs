@@ -47,7 +47,8 @@ public static class SimRunner
 
     public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null, bool humanHome = false)
     {
-        var match = AIMatch.create(seed, home, away, services, frameRate, trace, humanHome);
+        // A replay is only kept (and so only worth its per-step hashes) with a replay folder.
+        var match = AIMatch.create(seed, home, away, services, frameRate, trace, humanHome, keepStepHashes: ReplayStore.directory != null);
         match.playToEnd();
         var outcome = match.outcome(seed);
         match.host.Scene.DestroyAll();

@@ -19,6 +19,9 @@ public sealed partial class Pitch : Component
     public const int SpotCount = Config.spotColmCount * Config.spotRowCount;
 
     private readonly List<List<PitchSpot>> _pitchSpots = new();
+    // The same spots row after row as drawn (row 0 at the bottom of this device's screen): every
+    // player looks its spot up here every step.
+    private readonly PitchSpot[] _drawnGrid = new PitchSpot[SpotCount];
     private readonly Vector2 _pitchSpotStartPos = new(70, 83);
     private bool _isReversed;
     private readonly List<PitchSpot> _teamAGoalSpots = new();
@@ -146,6 +149,7 @@ public sealed partial class Pitch : Component
             for (var x = 0; x < row.Count; x++)
             {
                 row[x].place(new Vector2(x, y), _pitchSpotStartPos + new Vector2(x * Config.spotSize + indent, y * Config.spotSize));
+                _drawnGrid[y * Config.spotColmCount + x] = row[x];
             }
         }
     }
@@ -199,7 +203,11 @@ public sealed partial class Pitch : Component
         var column = IsOdd(row)
             ? MathF.Floor((Finite(qx) - Config.halfSpotSize) / Config.spotSize)
             : MathF.Floor(Finite(qx) / Config.spotSize);
-        return getPitchSpotByPos(column, row);
+        // As getPitchSpotByPos, once the spots are placed: the cell clamped into the grid.
+        if (_drawnGrid[0] == null) return getPitchSpotByPos(column, row);
+        var r = (int)Math.Clamp(row, 0, Config.spotRowCount - 1);
+        var c = (int)Math.Clamp(column, 0, Config.spotColmCount - 1);
+        return _drawnGrid[r * Config.spotColmCount + c];
     }
 
     private static float BorderSnap(float v) => MathF.Round(v * 64f) / 64f;
@@ -218,6 +226,7 @@ public sealed partial class Pitch : Component
 
     // The parity of a whole-number float without a float remainder (a library call, every step
     // for every player): from 2^24 on every float is even.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool IsOdd(float wholeNumber) => MathF.Abs(wholeNumber) < 16777216f && ((int)wholeNumber & 1) != 0;
 
     // A NaN (a direction of zero length) must not turn into a wild index.
