@@ -85,11 +85,11 @@ public static class AccountsModule
                 validation.UseAspNetCore();
             });
 
-        // The keys are known only once the database is ready (a cluster keeps them there), so
-        // they join the provider's options when those are first read, after PrepareAsync.
         // Settings that are wrong stop the start here, before anything is opened.
         var configured = AccountKeySettings.AreSet(options) ? AccountKeySettings.Read(options) : default((List<RsaSecurityKey>, List<SymmetricSecurityKey>)?);
         services.AddSingleton(new AccountKeyRing { Configured = configured });
+        // The keys are known only once the database is ready (a cluster keeps them there), so
+        // they join the provider's options when those are first read, after PrepareAsync.
         services.AddOptions<OpenIddictServerOptions>().Configure<AccountKeyRing>((server, ring) =>
         {
             foreach (var key in ring.Signing) server.SigningCredentials.Add(new SigningCredentials(key, SecurityAlgorithms.RsaSha256));
