@@ -137,9 +137,9 @@ canvas_point() {
     printf "%d %d\n", ox + cx * s, oy + (1920 - cy) * s }'
 }
 
-# The game reads the mouse once a frame, so a press shorter than a frame is never seen; on a
-# loaded machine software drawing makes frames long. SMOKE_PRESS is how long a tap holds.
-press=${SMOKE_PRESS:-0.12}
+# The game keeps the button changes between two frames, so a press as short as a finger's is seen
+# however long the frames; SMOKE_PRESS is how long a tap holds.
+press=${SMOKE_PRESS:-0.05}
 
 # A press as a finger makes it, at a canvas point.
 tap() {
@@ -226,16 +226,14 @@ changed_from() {
   return 1
 }
 
-# A tap that must change the picture (a button that opens something); waits until it has. A tap
-# the game did not see (the picture stays as it was for 3 s) is made once more.
+# A tap that must change the picture (a button that opens something); waits until it has. The
+# game keeps every press, however short, so a tap is made once: a second one could land on what
+# the first opened.
 tap_and_settle() {
   local before="$work/before-tap.png"
   grab "$before"
   tap "$1" "$2"
-  changed_from "$before" 30 && return 0
-  note "no change 3 s after the tap at $1,$2: tapping again"
-  tap "$1" "$2"
-  changed_from "$before" "${3:-60}"
+  changed_from "$before" "${3:-120}"
 }
 key_and_settle() {
   local before="$work/before-key.png"
