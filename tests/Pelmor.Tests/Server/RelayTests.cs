@@ -181,9 +181,9 @@ public class RelayTests
             Assert.Equal(NetworkError.WrongConnection, e);
             Assert.False(host.Has(NetworkEventType.Connect));
             // Counted by reason, and written with the others of the period. A slow answer lets the
-            // client send its request again, and each one is refused: all of them for this reason.
+            // client send its request again: that is still one refused attempt.
             var refused = server.Server.Relay.Refusals.Total;
-            Assert.InRange(refused, 1, 5);
+            Assert.Equal(1, refused);
             server.Server.Relay.Refusals.Report();
             Assert.Contains(server.Log.Lines, l => l.Contains("relay refused " + refused + " in the last") && l.EndsWith(": " + reason + "=" + refused, StringComparison.Ordinal));
             // The real guest still gets in with its own token.

@@ -72,7 +72,7 @@ public sealed class TestServer : IAsyncDisposable
             if (!File.Exists(keyPath)) File.WriteAllBytes(keyPath, bytes);
         }
         var log = new CapturedLog();
-        var server = await PelmorServer.StartAsync([], o =>
+        var server = await StartRetryingTakenPortAsync(() => PelmorServer.StartAsync([], o =>
         {
             o.HttpPort = 0;
             o.RelayPort = 0;
@@ -89,8 +89,29 @@ public sealed class TestServer : IAsyncDisposable
             b.ClearProviders();
             b.SetMinimumLevel(LogLevel.Debug);
             b.AddProvider(log);
-        });
+        }));
         return new TestServer(server, dataDir, log, schema);
+    }
+
+    /// <summary>
+    /// The cluster's silo port is one the server finds free and binds a moment later; between the
+    /// two, an outgoing connection of the tests beside it can take that port as its own. A start
+    /// that lost its port that way is made again with a fresh one.
+    /// </summary>
+    private static async Task<PelmorServer> StartRetryingTakenPortAsync(Func<Task<PelmorServer>> start)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try { return await start(); }
+            catch (Exception e) when (attempt < 3 && PortTaken(e)) { }
+        }
+    }
+
+    private static bool PortTaken(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }) return true;
+        return false;
     }
 
     public async ValueTask DisposeAsync()
