@@ -27,9 +27,8 @@ public sealed class AIMatch
         this.counter = counter;
         this.home = home;
         this.away = away;
-        var screen = (MatchScreen)BaseScreen.currentScreen!;
-        ball = screen.ball;
-        pitch = screen.pitch;
+        ball = match.context.ball;
+        pitch = match.context.pitch;
         watch = new StuckWatch(match, ball);
     }
 
@@ -62,8 +61,8 @@ public sealed class AIMatch
         MatchProgress.analytics = new SilentMatchAnalytics();
 
         GameColors.init();
-        ScreenManager.init(scene);
-        var net = NetManager.Create(scene);
+        // The simulator plays without a screen: no images, texts or buttons are built.
+        var net = NetManager.Create(scene, withView: false);
         net.StartLocalServer();
         net.commands = counter;
         var match = net.readyMatch(away.teamInfo, away.aiSettings, 0f);

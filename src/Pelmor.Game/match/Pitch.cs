@@ -58,11 +58,6 @@ public sealed partial class Pitch : Component
         if (_initialised) return;
         this.context = context;
         _matchScreen = context.screen;
-        if (_matchScreen == null)
-        {
-            Log.Error("Pitch init:: the current screen is not the match screen");
-            return;
-        }
         _initialised = true;
         FindRegions();
         Fill(F_3_0_0, GK_Region, DL_Region, DC_Region, DR_Region);
@@ -79,7 +74,7 @@ public sealed partial class Pitch : Component
         allFormationsDic["F_1_1_1"] = F_1_1_1;
         allFormationsDic["F_0_2_1"] = F_0_2_1;
         pitchRect = Node.LocalRect;
-        _ball = _matchScreen.ball;
+        _ball = context.ball;
         createPitchSpots();
         InitTouch();
     }
@@ -237,17 +232,24 @@ public sealed partial class Pitch : Component
         }
     }
 
-    /// <summary>Builds the pitch node (the pitch template): surface, regions, power bar and finger trail.</summary>
-    internal static Pitch Create(Node parent)
+    /// <summary>False for the pitch of a match without a screen: its spots show no markers.</summary>
+    public bool hasView { get; private set; }
+
+    /// <summary>Builds the pitch node (the pitch template): surface and regions, or without a view the regions alone.</summary>
+    internal static Pitch Create(Node parent, bool withView)
     {
         var node = parent.AddChild("Pitch");
         node.Size = PitchLayout.PitchSize;
         node.Pivot = Vector2.Zero;
-        // The surface catches the presses that land on none of the user's players.
-        var surface = node.AddComponent<Image>();
-        surface.Color = Color.Clear;
-        foreach (var (name, center, size) in PitchLayout.Regions) PitchRegion.Create(node, name, center, size);
+        if (withView)
+        {
+            // The surface catches the presses that land on none of the user's players.
+            var surface = node.AddComponent<Image>();
+            surface.Color = Color.Clear;
+        }
+        foreach (var (name, center, size) in PitchLayout.Regions) PitchRegion.Create(node, name, center, size, withView);
         var pitch = node.AddComponent<Pitch>();
+        pitch.hasView = withView;
         return pitch;
     }
 }

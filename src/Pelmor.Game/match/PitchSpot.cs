@@ -53,6 +53,7 @@ public sealed class PitchSpot
     /// <summary>Shows the marker in a colour; deselectSeconds above −1 hides it again after that long.</summary>
     public void select(Color color, float deselectSeconds)
     {
+        if (!_pitch.hasView) return;
         _deselectTask.Cancel();
         var marker = Marker();
         marker.SetActive(true);

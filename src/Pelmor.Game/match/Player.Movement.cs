@@ -233,7 +233,7 @@ public sealed partial class Player
     {
         if (_freeze == freezeValue || !_initialised) return;
         _freeze = freezeValue;
-        if (team.isMyTeam) canvasGroup.BlocksRaycasts = !freezeValue;
+        if (team.isMyTeam && canvasGroup != null) canvasGroup.BlocksRaycasts = !freezeValue;
         if (spotClear) clearSpots(null);
         collider.Enabled = !freezeValue;
         _unfreezeTask.Cancel();

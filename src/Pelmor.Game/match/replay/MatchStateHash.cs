@@ -25,7 +25,7 @@ public static class MatchStateHash
             h = Add(h, p.freeze ? 1u : 0u);
             h = Add(h, (uint)p.FSM.currStateType);
         }
-        var ball = match.context.screen?.ball;
+        var ball = match.context.ball;
         if (ball != null)
         {
             h = Add(h, ball.position);

@@ -23,7 +23,7 @@ public static class ReplayCheck
         var host = new HeadlessHost(recording.seed, services, GameTime.DefaultFixedDeltaTime);
         try
         {
-            var match = ReplayBoot.start(host.Scene, recording);
+            var match = ReplayBoot.start(host.Scene, recording, withView: false);
             var recorder = match.recorder;
             var time = host.Scene.Time;
             while (!recorder.finished && recorder.step(time) < end.step + GraceSteps)
