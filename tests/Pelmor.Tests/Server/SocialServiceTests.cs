@@ -25,7 +25,7 @@ public sealed class SocialServiceTests : IDisposable
     public void Dispose()
     {
         ServerConnector.instance = null;
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(_dataDir);
     }
 
     [Theory]

@@ -125,8 +125,7 @@ public sealed class TestServer : IAsyncDisposable
             cmd.CommandText = "DROP SCHEMA " + _pgSchema + " CASCADE";
             await cmd.ExecuteNonQueryAsync();
         }
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(DataDir);
     }
 }
 
