@@ -42,25 +42,44 @@ public sealed partial class Pitch
         var dir = (targetSpot.position - start) / d;
         var keeperSpeed = rivals[0].speed;
 
+        // What a rival is does not change along the path, so it is worked out once: the AI asks
+        // this many times per decision, and mostly of rivals that cannot be in the way at all.
+        var count = rivals.Count;
+        Span<byte> role = count <= 8 ? stackalloc byte[8] : new byte[count];
+        var anyInPlay = false;
+        for (var r = 0; r < count; r++)
+        {
+            var rival = rivals[r];
+            role[r] = rival.isStandingInOwnPenaltyArea ? Ignored
+                : rival.currSpot == targetSpot ? OnTarget
+                : Vector2.Distance(rival.position, start) < d ? MayReach : Ignored;
+            anyInPlay |= role[r] != Ignored;
+        }
+        if (!anyInPlay) return null;
+
         for (var i = 1; i < n; i++)
         {
             var ti = d / speed / n * i;
             var pi = start + dir * (d * i / n);
             var reach = (ti + delay) * keeperSpeed + Config.twoOfThirdSpotSize;
-            for (var r = 0; r < rivals.Count; r++)
+            for (var r = 0; r < count; r++)
             {
-                var rival = rivals[r];
-                if (rival.isStandingInOwnPenaltyArea) continue;
-                if (rival.currSpot == targetSpot) return getPitchSpotByScreen(pi);
-                if (Vector2.Distance(rival.position, pi) < reach && Vector2.Distance(rival.position, start) < d)
+                if (role[r] == Ignored) continue;
+                if (role[r] == OnTarget) return getPitchSpotByScreen(pi);
+                if (Vector2.Distance(rivals[r].position, pi) < reach)
                 {
-                    intersectPlayer = rival;
+                    intersectPlayer = rivals[r];
                     return getPitchSpotByScreen(pi);
                 }
             }
         }
         return null;
     }
+
+    // Roles of a rival for one path: no part in it, standing on its end, or near enough its start to cut it.
+    private const byte Ignored = 0;
+    private const byte OnTarget = 1;
+    private const byte MayReach = 2;
 
     /// <summary>True if a shot from the spot to one of the rival's goal spots is not cut off (optionally ignoring the goalkeeper).</summary>
     public bool isSpotSeeingGoalPost(PitchSpot spot, Team team, float speed, bool ignoreGK)

@@ -185,7 +185,7 @@ public sealed partial class Pitch : Component
         var qx = p.X + Config.halfSpotSize - _pitchSpotStartPos.X;
         var qy = p.Y + Config.halfSpotSize - _pitchSpotStartPos.Y;
         var row = MathF.Floor(Finite(qy) / Config.spotSize);
-        var column = row % 2 != 0
+        var column = IsOdd(row)
             ? MathF.Floor((Finite(qx) - Config.halfSpotSize) / Config.spotSize)
             : MathF.Floor(Finite(qx) / Config.spotSize);
         return getPitchSpotByPos(column, row);
@@ -202,6 +202,10 @@ public sealed partial class Pitch : Component
         if (_isReversed) { row = Config.spotRowCount - 1 - row; col = Config.spotColmCount - 1 - col; }
         return _pitchSpots[row][col];
     }
+
+    // The parity of a whole-number float without a float remainder (a library call, every step
+    // for every player): from 2^24 on every float is even.
+    private static bool IsOdd(float wholeNumber) => MathF.Abs(wholeNumber) < 16777216f && ((int)wholeNumber & 1) != 0;
 
     // A NaN (a direction of zero length) must not turn into a wild index.
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;

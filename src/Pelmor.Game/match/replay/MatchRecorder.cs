@@ -13,7 +13,8 @@ namespace Pelmor.Game.Match;
 public sealed class MatchRecorder
 {
     private readonly MatchRecording _recording;
-    private readonly List<uint> _hashes = new(5000);
+    // One a step: room for the match time, the kick-offs and a few goals, so it rarely grows.
+    private readonly List<uint> _hashes = new((int)((Config.matchTime + 30f) / GameTime.DefaultFixedDeltaTime));
     private long _startStep = -1;
     private int _nextInput;
     private int _nextReceived;
