@@ -362,9 +362,6 @@ public sealed class GameManager : Component, IGameStateOwner
         MatchText.translator = null;
         MatchItems.findAssetName = null;
         MatchSounds.player = null;
-        // The next matches on this thread (a test's, the simulator's) are no longer this game's:
-        // their replays must not land in its data folder, which may be gone.
-        ReplayStore.directory = null;
         MatchProgress.current = new MemoryMatchProgress();
         MatchProgress.analytics = new SilentMatchAnalytics();
         BaseScreen.reset();
