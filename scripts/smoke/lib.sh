@@ -106,7 +106,7 @@ start_game() {
   game_pid=$!
   check "window appears" find_window && return 0
   # Whether the walk's own X server still answers tells a game that failed from a display that went away.
-  note "no window: Xvfb $( kill -0 "$xvfb_pid" 2>/dev/null && echo runs || echo is gone ), $DISPLAY $( DISPLAY=$DISPLAY command xdotool getmouselocation >/dev/null 2>&1 && echo answers || echo does not answer ), socket $( [[ -S /tmp/.X11-unix/X${DISPLAY#:} ]] && echo present || echo missing )"
+  note "no window: Xvfb $( kill -0 "$xvfb_pid" 2>/dev/null && echo runs || echo is gone ), $DISPLAY $( timeout 10 xdotool getmouselocation >/dev/null 2>&1 && echo answers || echo does not answer ), socket $( [[ -S /tmp/.X11-unix/X${DISPLAY#:} ]] && echo present || echo missing )"
   return 1
 }
 
