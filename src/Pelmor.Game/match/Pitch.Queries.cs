@@ -43,43 +43,44 @@ public sealed partial class Pitch
         var keeperSpeed = rivals[0].speed;
 
         // What a rival is does not change along the path, so it is worked out once: the AI asks
-        // this many times per decision, and mostly of rivals that cannot be in the way at all.
+        // this many times per decision, and mostly of rivals that cannot be in the way at all
+        // (in the own penalty area, or farther from the start than the path is long).
+        // The rivals in play, in team order, with where they stand.
         var count = rivals.Count;
-        Span<byte> role = count <= 8 ? stackalloc byte[8] : new byte[count];
-        var anyInPlay = false;
+        Span<int> inPlay = count <= 8 ? stackalloc int[8] : new int[count];
+        Span<Vector2> at = count <= 8 ? stackalloc Vector2[8] : new Vector2[count];
+        var m = 0;
         for (var r = 0; r < count; r++)
         {
             var rival = rivals[r];
-            role[r] = rival.isStandingInOwnPenaltyArea ? Ignored
-                : rival.currSpot == targetSpot ? OnTarget
-                : Vector2.Distance(rival.position, start) < d ? MayReach : Ignored;
-            anyInPlay |= role[r] != Ignored;
+            if (rival.isStandingInOwnPenaltyArea) continue;
+            if (rival.currSpot == targetSpot) inPlay[m] = -1;
+            else if (Vector2.Distance(rival.position, start) < d) inPlay[m] = r;
+            else continue;
+            at[m++] = rival.position;
         }
-        if (!anyInPlay) return null;
+        if (m == 0) return null;
 
+        var secondsPerSample = d / speed / n;
+        float keeperReach = keeperSpeed;
         for (var i = 1; i < n; i++)
         {
-            var ti = d / speed / n * i;
+            var ti = secondsPerSample * i;
             var pi = start + dir * (d * i / n);
-            var reach = (ti + delay) * keeperSpeed + Config.twoOfThirdSpotSize;
-            for (var r = 0; r < count; r++)
+            var reach = (ti + delay) * keeperReach + Config.twoOfThirdSpotSize;
+            for (var k = 0; k < m; k++)
             {
-                if (role[r] == Ignored) continue;
-                if (role[r] == OnTarget) return getPitchSpotByScreen(pi);
-                if (Vector2.Distance(rivals[r].position, pi) < reach)
+                // A rival on the target spot is there first, whoever it is.
+                if (inPlay[k] < 0) return getPitchSpotByScreen(pi);
+                if (Vector2.Distance(at[k], pi) < reach)
                 {
-                    intersectPlayer = rivals[r];
+                    intersectPlayer = rivals[inPlay[k]];
                     return getPitchSpotByScreen(pi);
                 }
             }
         }
         return null;
     }
-
-    // Roles of a rival for one path: no part in it, standing on its end, or near enough its start to cut it.
-    private const byte Ignored = 0;
-    private const byte OnTarget = 1;
-    private const byte MayReach = 2;
 
     /// <summary>True if a shot from the spot to one of the rival's goal spots is not cut off (optionally ignoring the goalkeeper).</summary>
     public bool isSpotSeeingGoalPost(PitchSpot spot, Team team, float speed, bool ignoreGK)

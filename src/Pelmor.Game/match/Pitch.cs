@@ -19,6 +19,9 @@ public sealed partial class Pitch : Component
     public const int SpotCount = Config.spotColmCount * Config.spotRowCount;
 
     private readonly List<List<PitchSpot>> _pitchSpots = new();
+    // The same spots row after row as drawn (row 0 at the bottom of this device's screen): every
+    // player looks its spot up here every step.
+    private readonly PitchSpot[] _drawnGrid = new PitchSpot[SpotCount];
     private readonly Vector2 _pitchSpotStartPos = new(70, 83);
     private bool _isReversed;
     private readonly List<PitchSpot> _teamAGoalSpots = new();
@@ -146,6 +149,7 @@ public sealed partial class Pitch : Component
             for (var x = 0; x < row.Count; x++)
             {
                 row[x].place(new Vector2(x, y), _pitchSpotStartPos + new Vector2(x * Config.spotSize + indent, y * Config.spotSize));
+                _drawnGrid[y * Config.spotColmCount + x] = row[x];
             }
         }
     }
@@ -182,14 +186,31 @@ public sealed partial class Pitch : Component
     /// </summary>
     public PitchSpot getPitchSpotByScreen(Vector2 p)
     {
-        var qx = p.X + Config.halfSpotSize - _pitchSpotStartPos.X;
-        var qy = p.Y + Config.halfSpotSize - _pitchSpotStartPos.Y;
+        // The cells are half-open, so a point on a border belongs to the cell after it; the top half
+        // looks its points up as their half-turn images, so that a border point goes the same way for
+        // either side (a run at 60° from an indented row ends on such a border).
+        if (isTopHalf(p)) return facingSpot(CellAt(gridCentre * 2 - p));
+        return CellAt(p);
+    }
+
+    private PitchSpot CellAt(Vector2 p)
+    {
+        // Snapped to 1/64 of a unit first: a point a rounding error off a border (cos 240° is not
+        // quite −cos 60° in floats) counts as on it, for either side alike.
+        var qx = BorderSnap(p.X) + Config.halfSpotSize - _pitchSpotStartPos.X;
+        var qy = BorderSnap(p.Y) + Config.halfSpotSize - _pitchSpotStartPos.Y;
         var row = MathF.Floor(Finite(qy) / Config.spotSize);
         var column = IsOdd(row)
             ? MathF.Floor((Finite(qx) - Config.halfSpotSize) / Config.spotSize)
             : MathF.Floor(Finite(qx) / Config.spotSize);
-        return getPitchSpotByPos(column, row);
+        // As getPitchSpotByPos, once the spots are placed: the cell clamped into the grid.
+        if (_drawnGrid[0] == null) return getPitchSpotByPos(column, row);
+        var r = (int)Math.Clamp(row, 0, Config.spotRowCount - 1);
+        var c = (int)Math.Clamp(column, 0, Config.spotColmCount - 1);
+        return _drawnGrid[r * Config.spotColmCount + c];
     }
+
+    private static float BorderSnap(float v) => MathF.Round(v * 64f) / 64f;
 
     public List<PitchSpot> getGoalSpots(Team team) => team.isTeamA ? _teamAGoalSpots : _teamBGoalSpots;
 
@@ -205,6 +226,7 @@ public sealed partial class Pitch : Component
 
     // The parity of a whole-number float without a float remainder (a library call, every step
     // for every player): from 2^24 on every float is even.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool IsOdd(float wholeNumber) => MathF.Abs(wholeNumber) < 16777216f && ((int)wholeNumber & 1) != 0;
 
     // A NaN (a direction of zero length) must not turn into a wild index.
