@@ -1,12 +1,12 @@
 namespace Pelmor.Tests.Net;
 
 /// <summary>
-/// The two-device runs over real UDP and the real server, one after the other: each keeps two
-/// games, a server and a relay busy in real time. They run beside the other tests; the relay
-/// clock both devices compare is read from the quickest of the recent pongs, which a starved
-/// process no longer skews.
+/// Two devices over real UDP read the relay's clock through LiteNetLib's round-trip estimate. A
+/// ping answered while the process is starved by the tests beside it inflates one sample's round
+/// trip and shifts that estimate by hundreds of milliseconds, so these runs play on their own,
+/// after the tests that run side by side.
 /// </summary>
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RealNetworkCollection
 {
     public const string Name = "real network";
