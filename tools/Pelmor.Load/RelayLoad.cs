@@ -353,8 +353,8 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
             Int("--workers", Math.Max(1, Environment.ProcessorCount - 1), 1, 64),
             nodes,
             shards,
-            // The bare forwarder is one thread: one core, as before.
-            bare ? 1 : Int("--cores-per-node", shards + 1, 1, Environment.ProcessorCount),
+            // The bare forwarder runs on one core unless asked to take the relay's cores, to compare like with like.
+            Int("--cores-per-node", bare ? 1 : shards + 1, 1, Environment.ProcessorCount),
             values.GetValueOrDefault("--postgres"),
             Int("--pair-rate", 100, 0, 10_000),
             Int("--flood", 0, 0, 100_000_000),
