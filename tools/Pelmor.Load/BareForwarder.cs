@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using LiteNetLib;
 using Pelmor.Protocol;
+using Pelmor.Server.Relay;
 
 namespace Pelmor.Load;
 
@@ -12,14 +13,15 @@ namespace Pelmor.Load;
 /// </summary>
 public sealed class BareForwarder : INetEventListener
 {
-    private readonly NetManager _net;
+    private readonly ManualNetManager _net;
     private readonly Dictionary<ulong, NetPeer> _waiting = new();
     private readonly Dictionary<int, NetPeer> _partners = new();
+    private ulong? _admitting;
 
     private BareForwarder()
     {
         // Same settings as the relay so the two differ only in what the relay checks and keeps.
-        _net = new NetManager(this)
+        _net = new ManualNetManager(this)
         {
             AutoRecycle = true,
             UpdateTime = 5,
@@ -33,14 +35,11 @@ public sealed class BareForwarder : INetEventListener
     public static int Run(int maxSeconds)
     {
         var f = new BareForwarder();
-        if (!f._net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) return 1;
+        // The relay shard's loop: one thread reads, forwards and sends.
+        if (!f._net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) return 1;
         Console.WriteLine("bare forwarder started udp=" + f._net.LocalPort);
         var end = Environment.TickCount64 + maxSeconds * 1000L;
-        while (Environment.TickCount64 < end)
-        {
-            f._net.PollEvents();
-            Thread.Sleep(1);
-        }
+        while (Environment.TickCount64 < end) f._net.Turn();
         f._net.Stop();
         return 0;
     }
@@ -52,13 +51,17 @@ public sealed class BareForwarder : INetEventListener
             request.Reject();
             return;
         }
+        _admitting = networkId;
         var peer = request.Accept();
-        peer.Tag = networkId;
+        peer.Tag ??= networkId;
+        _admitting = null;
     }
 
     public void OnPeerConnected(NetPeer peer)
     {
-        var networkId = (ulong)peer.Tag!;
+        // In manual mode the library tells of the connection from inside Accept.
+        peer.Tag ??= _admitting;
+        if (peer.Tag is not ulong networkId) return;
         if (!_waiting.Remove(networkId, out var other)) { _waiting[networkId] = peer; return; }
         _partners[peer.Id] = other;
         _partners[other.Id] = peer;

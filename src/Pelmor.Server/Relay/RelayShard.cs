@@ -47,9 +47,11 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private readonly ILogger _log;
     private readonly RefusalTally _refusals;
     private readonly TimeSpan _tokenLifetime;
-    private readonly NetManager _net;
+    private readonly ManualNetManager _net;
     private readonly Dictionary<ulong, ShardMatch> _matches = new();
     private readonly ConcurrentQueue<(ulong NetworkId, ushort[] Nodes)> _evictions = new();
+    // The seat being let in while Accept runs.
+    private (ulong NetworkId, ushort NodeId)? _admitting;
     private Thread? _thread;
     private volatile bool _running;
     private long _forwarded;
@@ -65,7 +67,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
         _events = events;
         _log = log;
         _tokenLifetime = tokenLifetime;
-        _net = new NetManager(this)
+        _net = new ManualNetManager(this)
         {
             AutoRecycle = true,
             UpdateTime = 5,
@@ -84,7 +86,8 @@ public sealed class RelayShard : INetEventListener, IDisposable
 
     public void Start(IPAddress bind, int port)
     {
-        if (!_net.Start(bind, IPAddress.IPv6Loopback, port))
+        // Manual mode: the shard's own thread reads, forwards and sends (see ManualNetManager).
+        if (!_net.StartInManualMode(bind, IPAddress.IPv6Loopback, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         _running = true;
         _thread = new Thread(Loop) { IsBackground = true, Name = "relay " + _index };
@@ -97,12 +100,12 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private void Loop()
     {
         var nextSecond = Environment.TickCount64 + 1000;
+        Action applyEvictions = ApplyEvictions;
         while (_running)
         {
             try
             {
-                _net.PollEvents();
-                while (_evictions.TryDequeue(out var e)) ApplyEviction(e.NetworkId, e.Nodes);
+                _net.Turn(applyEvictions);
                 if (Environment.TickCount64 >= nextSecond)
                 {
                     nextSecond += 1000;
@@ -113,9 +116,14 @@ public sealed class RelayShard : INetEventListener, IDisposable
             catch (Exception e)
             {
                 _log.LogError(e, "relay loop error shard={Shard}", _index);
+                Thread.Sleep(1);
             }
-            Thread.Sleep(1);
         }
+    }
+
+    private void ApplyEvictions()
+    {
+        while (_evictions.TryDequeue(out var e)) ApplyEviction(e.NetworkId, e.Nodes);
     }
 
     private void ApplyEviction(ulong networkId, ushort[] nodes)
@@ -197,7 +205,17 @@ public sealed class RelayShard : INetEventListener, IDisposable
             request.RejectForce([(byte)reason.Value]);
             return;
         }
-        var peer = request.Accept();
+        _admitting = (networkId, nodeId);
+        try
+        {
+            var peer = request.Accept();
+            if (peer.Tag == null) Admit(peer, networkId, nodeId);
+        }
+        finally { _admitting = null; }
+    }
+
+    private Seat Admit(NetPeer peer, ulong networkId, ushort nodeId)
+    {
         var match = MatchFor(networkId);
         var seat = new Seat(peer, match, nodeId);
         peer.Tag = seat;
@@ -206,11 +224,17 @@ public sealed class RelayShard : INetEventListener, IDisposable
         match.ForgetAt = long.MaxValue;
         if (match.Seats.Count == 1) Interlocked.Increment(ref _carried);
         _events.Connected(networkId, nodeId);
+        return seat;
     }
 
     public void OnPeerConnected(NetPeer peer)
     {
-        if (peer.Tag is not Seat seat) { _net.DisconnectPeer(peer); return; }
+        if (peer.Tag is not Seat seat)
+        {
+            // In manual mode the library tells of the connection from inside Accept, before it returned the peer.
+            if (_admitting is not { } admitted) { _net.DisconnectPeer(peer); return; }
+            seat = Admit(peer, admitted.NetworkId, admitted.NodeId);
+        }
         foreach (var other in seat.Match.Seats)
         {
             if (other == seat || other.Partner != null || other.Peer.ConnectionState != ConnectionState.Connected) continue;
@@ -256,7 +280,8 @@ public sealed class RelayShard : INetEventListener, IDisposable
             if (partner.Peer.ConnectionState == ConnectionState.Connected)
                 SendControl(partner.Peer, RelayControl.PeerLeft, seat.NodeId);
         }
-        _events.Left(match.NetworkId, seat.NodeId);
+        // A stopping relay lets its players go; the cluster learns of it from the node that leaves.
+        if (_running) _events.Left(match.NetworkId, seat.NodeId);
     }
 
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
