@@ -48,6 +48,11 @@ local_server_join() { # lease pid
     # while the game draws its first screens. The server must not inherit the lock (descriptor 9),
     # or it could never take it itself. The shell's command line names the server, so a game that
     # joins during the wait knows it for ours.
+    # A game that signs players in with another OpenID provider shares through this server: it
+    # takes that provider's identity tokens (checked against the provider's keys).
+    if [[ -n ${PELMOR_OIDC_ISSUER:-} ]]; then
+      export Pelmor__ExternalOidcIssuer=$PELMOR_OIDC_ISSUER Pelmor__ExternalOidcClientId=${PELMOR_OIDC_CLIENT_ID:-pelmor-desktop}
+    fi
     setsid nice -n 10 sh -c 'sleep "$1"; shift; exec dotnet "$@"' local-server "${PELMOR_LOCAL_SERVER_DELAY:-1.5}" \
       "$local_server_dll" --http-port "$port" --relay-port 0 --data-dir "$dir" --companion-dir "$dir" \
       </dev/null >>"$dir/server.log" 2>&1 9>&- &

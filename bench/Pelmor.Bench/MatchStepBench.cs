@@ -41,7 +41,7 @@ public class MatchStepBench
             foreach (var p in team.players) p.FSM.controlType = AIControlType.Suspended;
         }
 
-        var pitch = _match.matchScreen!.pitch;
+        var pitch = _match.context.pitch;
         _players = _match.playerList.OrderBy(p => p.id).ToArray();
         _ends = new PitchSpot[_players.Length][];
         for (var i = 0; i < _players.Length; i++)
@@ -51,7 +51,7 @@ public class MatchStepBench
             _players[i].standAt(_ends[i][0].position);
         }
         var dribbler = _players[1];
-        _match.matchScreen.ball.changeOwner(dribbler, dribbler.currSpot, dribbler.currSpot, 0, false);
+        _match.context.ball.changeOwner(dribbler, dribbler.currSpot, dribbler.currSpot, 0, false);
         // Warm up: fill every list and pool the steps touch.
         for (var i = 0; i < 2000; i++) Step();
     }

@@ -20,17 +20,17 @@ public sealed class AIMatch
     /// </summary>
     public static float maxGameSeconds => Config.matchTime * 20f / 3f;
 
-    private AIMatch(HeadlessHost host, Match match, MatchCounter counter, BotTeamData home, BotTeamData away)
+    private AIMatch(HeadlessHost host, Match match, MatchCounter counter, BotTeamData home, BotTeamData away, int seed, bool humanHome)
     {
         this.host = host;
         this.match = match;
         this.counter = counter;
         this.home = home;
         this.away = away;
-        var screen = (MatchScreen)BaseScreen.currentScreen!;
-        ball = screen.ball;
-        pitch = screen.pitch;
+        ball = match.context.ball;
+        pitch = match.context.pitch;
         watch = new StuckWatch(match, ball);
+        if (humanHome) standIn = new HumanStandIn(match, ball, seed);
     }
 
     public HeadlessHost host { get; }
@@ -41,12 +41,16 @@ public sealed class AIMatch
     public StuckWatch watch { get; }
     public BotTeamData home { get; }
     public BotTeamData away { get; }
+    /// <summary>The scripted person playing the home side, or null when the computer plays it.</summary>
+    public HumanStandIn? standIn { get; }
 
     /// <summary>
     /// Sets the match up on this thread. The home side is team A, the hosting device's team; the
     /// match makes it the user's side, so it is handed to the computer here.
     /// </summary>
-    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate)
+    /// <param name="humanHome">The home side is left to the user and played by <see cref="HumanStandIn"/>; its team is made at homeLevel's speed.</param>
+    /// <param name="keepStepHashes">False when nobody will keep or check the match's replay: its per-step hashes are not taken.</param>
+    public static AIMatch create(int seed, AILevelEnum homeLevel, AILevelEnum awayLevel, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null, bool humanHome = false, bool keepStepHashes = true)
     {
         var host = new HeadlessHost(seed, services, 1f / frameRate);
         var scene = host.Scene;
@@ -62,14 +66,19 @@ public sealed class AIMatch
         MatchProgress.analytics = new SilentMatchAnalytics();
 
         GameColors.init();
-        ScreenManager.init(scene);
-        var net = NetManager.Create(scene);
+        // The simulator plays without a screen: no images, texts or buttons are built.
+        // The user's touches need the match screen's power bar, so a match with the stand-in keeps its view.
+        if (humanHome) ScreenManager.init(scene);
+        var net = NetManager.Create(scene, withView: humanHome);
         net.StartLocalServer();
-        net.commands = counter;
+        var tracer = trace == null ? null : new MatchTrace(counter, trace);
+        net.commands = tracer ?? (IMatchCommandSink)counter;
         var match = net.readyMatch(away.teamInfo, away.aiSettings, 0f);
+        match.recorder.keepsStepHashes = keepStepHashes;
+        tracer?.follow(match);
 
-        playByComputer(match.teamA, home.aiSettings);
-        return new AIMatch(host, match, counter, home, away);
+        if (!humanHome) playByComputer(match.teamA, home.aiSettings);
+        return new AIMatch(host, match, counter, home, away, seed, humanHome);
     }
 
     /// <summary>Hands a side to the computer with the given settings, before its first state is entered.</summary>
@@ -97,6 +106,7 @@ public sealed class AIMatch
         var scene = host.Scene;
         for (var i = 0; i < frames && !isOver; i++)
         {
+            standIn?.frame();
             scene.Frame(frameTime);
             watch.observe(frameTime);
         }
@@ -111,6 +121,7 @@ public sealed class AIMatch
         var scene = host.Scene;
         for (var i = 0; i < frames && !isOver; i++)
         {
+            standIn?.frame();
             scene.Frame(frameTime);
             watch.observe(frameTime);
         }

@@ -6,7 +6,8 @@ namespace Pelmor.Sim;
 /// <summary>
 /// Counts a match from the commands it sends, the same stream an online rival would receive:
 /// passes, shots and clearances by side, and every time a side wins a ball the other side had
-/// played (an interception) or takes it off a dribbler (a tackle).
+/// played (an interception), its keeper takes a rival's shot (a save) or it takes the ball off a
+/// dribbler (a tackle).
 /// </summary>
 public sealed class MatchCounter : IMatchCommandSink
 {
@@ -16,6 +17,8 @@ public sealed class MatchCounter : IMatchCommandSink
     // Which side touched the ball last, and whether it has left that side's feet since.
     private int _lastSide = -1;
     private bool _ballPlayed;
+    // Whether that last play was a field player's shot: a keeper who wins it has saved it.
+    private bool _lastPlayShot;
 
     public SideCount side(bool isTeamA) => isTeamA ? teamA : teamB;
 
@@ -26,6 +29,7 @@ public sealed class MatchCounter : IMatchCommandSink
     {
         side(IsTeamA(playerId)).passes++;
         _ballPlayed = true;
+        _lastPlayShot = false;
     }
 
     public void CmdShoot(byte playerId, int spotIndex, int shootPower, byte intersectPlayerId)
@@ -35,6 +39,7 @@ public sealed class MatchCounter : IMatchCommandSink
         if (IsKeeper(playerId)) s.clearances++;
         else s.shots++;
         _ballPlayed = true;
+        _lastPlayShot = !IsKeeper(playerId);
     }
 
     public void CmdChangeBallOwner(byte newOwnerId, int spotIndex, int timeStamp)
@@ -44,11 +49,13 @@ public sealed class MatchCounter : IMatchCommandSink
         if (_lastSide >= 0 && newSide != _lastSide)
         {
             var s = side(newSide == 0);
-            if (_ballPlayed) s.interceptions++;
-            else s.tackles++;
+            if (!_ballPlayed) s.tackles++;
+            else if (_lastPlayShot && IsKeeper(newOwnerId)) s.saves++;
+            else s.interceptions++;
         }
         _lastSide = newSide;
         _ballPlayed = false;
+        _lastPlayShot = false;
     }
 
     public void CmdChangeMatchState(MatchStateEnum newState)
@@ -70,5 +77,5 @@ public sealed class MatchCounter : IMatchCommandSink
 /// <summary>What one side did in one match.</summary>
 public sealed class SideCount
 {
-    public int passes, shots, clearances, interceptions, tackles;
+    public int passes, shots, clearances, interceptions, saves, tackles;
 }

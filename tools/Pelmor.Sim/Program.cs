@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelmor.Game.AI;
+using Pelmor.Platform.Scene;
 using Pelmor.Sim;
 
 SimOptions options;
@@ -33,17 +34,29 @@ TunableSettings.apply(options.settings);
 if (options.settings.Count > 0)
     Console.WriteLine("tunables set: " + string.Join(", ", options.settings.Select(kv => kv.Key + "=" + kv.Value)) + "\n");
 
+if (options.trace is int traceSeed)
+{
+    var clock = Stopwatch.StartNew();
+    var traceHome = options.human ? HumanStandIn.TeamLevel : options.home;
+    var traced = SimRunner.playOne(traceSeed, traceHome, options.away, HostServices.Headless(), options.frameRate, Console.Out, options.human);
+    Console.WriteLine();
+    var one = SimSummary.of(traceHome, options.away, traceSeed, [traced], clock.Elapsed.TotalSeconds, 1, options.frameRate);
+    Console.WriteLine(one.table());
+    return one.stuck.Count > 0 ? 3 : 0;
+}
+
 var pairs = options.ladder
     // Each rung both ways round, since the home side (team A) has a small edge of its own.
     ? Enumerable.Range(1, 4).SelectMany(k => new[] { ((AILevelEnum)k, (AILevelEnum)(k - 1)), ((AILevelEnum)(k - 1), (AILevelEnum)k) }).ToList()
-    : [(options.home, options.away)];
+    : [(options.human ? HumanStandIn.TeamLevel : options.home, options.away)];
+if (options.human) Console.WriteLine("home side played by the human stand-in (touches only, " + (HumanStandIn.ReactionSeconds * 1000) + " ms reaction)\n");
 
 var summaries = new List<SimSummary>();
 foreach (var (home, away) in pairs)
 {
     var progress = options.quiet ? null : new ProgressLine(options.matches, home + " v " + away);
     var clock = Stopwatch.StartNew();
-    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report, options.frameRate, options.replayDir);
+    var outcomes = SimRunner.run(home, away, options.matches, options.seed, options.threads, progress == null ? null : progress.report, options.frameRate, options.replayDir, options.human);
     progress?.finish();
     var summary = SimSummary.of(home, away, options.seed, outcomes, clock.Elapsed.TotalSeconds, Math.Min(options.threads, options.matches), options.frameRate);
     summaries.Add(summary);

@@ -18,6 +18,11 @@ public static class ReplayCommand
             return 1;
         }
         var verdict = ReplayCheck.verify(recording);
+        if (!verdict.verifiable)
+        {
+            output.WriteLine("replay not verifiable: " + verdict.detail);
+            return 1;
+        }
         if (verdict.agrees)
         {
             output.WriteLine("replay verified");

@@ -10,7 +10,7 @@ namespace Pelmor.Sim;
 /// </summary>
 public static class SimRunner
 {
-    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null, int frameRate = SimOptions.DefaultFrameRate, string? replayDir = null)
+    public static MatchOutcome[] run(AILevelEnum home, AILevelEnum away, int matches, int seed, int threads, Action<int>? progress = null, int frameRate = SimOptions.DefaultFrameRate, string? replayDir = null, bool humanHome = false)
     {
         var outcomes = new MatchOutcome[matches];
         var next = -1;
@@ -27,7 +27,7 @@ public static class SimRunner
             while (failure == null && (i = Interlocked.Increment(ref next)) < matches)
             {
                 ErrorWatch.Watch();
-                try { outcomes[i] = playOne(seed + i, home, away, services, frameRate); }
+                try { outcomes[i] = playOne(seed + i, home, away, services, frameRate, humanHome: humanHome); }
                 catch (Exception e) { failure ??= new InvalidOperationException("match with seed " + (seed + i) + " failed", e); }
                 if (ErrorWatch.Take() is { Count: > 0 } logged)
                     failure ??= new InvalidOperationException("match with seed " + (seed + i) + " logged " + logged.Count + " error(s); the first:\n" + logged[0]);
@@ -45,9 +45,10 @@ public static class SimRunner
         return outcomes;
     }
 
-    public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate)
+    public static MatchOutcome playOne(int seed, AILevelEnum home, AILevelEnum away, HostServices? services = null, int frameRate = SimOptions.DefaultFrameRate, TextWriter? trace = null, bool humanHome = false)
     {
-        var match = AIMatch.create(seed, home, away, services, frameRate);
+        // A replay is only kept (and so only worth its per-step hashes) with a replay folder.
+        var match = AIMatch.create(seed, home, away, services, frameRate, trace, humanHome, keepStepHashes: ReplayStore.directory != null);
         match.playToEnd();
         var outcome = match.outcome(seed);
         match.host.Scene.DestroyAll();

@@ -9,7 +9,7 @@ namespace Pelmor.Sim;
 /// <summary>The totals of a run for one side.</summary>
 public sealed record SideSummary(
     string level, int wins, int draws, int losses, int goalsFor, int goalsAgainst,
-    double passesPerMatch, double shotsPerMatch, double interceptionsPerMatch, double clearancesPerMatch, double tacklesPerMatch);
+    double passesPerMatch, double shotsPerMatch, double interceptionsPerMatch, double savesPerMatch, double clearancesPerMatch, double tacklesPerMatch);
 
 /// <summary>A match reported as stuck or unfinished, with the seed that replays it.</summary>
 public sealed record StuckMatch(int seed, bool ended, string score, List<string> reasons);
@@ -28,7 +28,7 @@ public sealed record SimSummary(
         SideSummary Side(AILevelEnum level, bool isHome)
         {
             int w = 0, d = 0, l = 0, gf = 0, ga = 0;
-            long passes = 0, shots = 0, inter = 0, clear = 0, tackles = 0;
+            long passes = 0, shots = 0, inter = 0, saves = 0, clear = 0, tackles = 0;
             foreach (var o in outcomes)
             {
                 var own = isHome ? o.homeGoals : o.awayGoals;
@@ -40,11 +40,12 @@ public sealed record SimSummary(
                 passes += c.passes;
                 shots += c.shots;
                 inter += c.interceptions;
+                saves += c.saves;
                 clear += c.clearances;
                 tackles += c.tackles;
             }
             double Avg(long v) => n == 0 ? 0 : Math.Round((double)v / n, 2);
-            return new SideSummary(level.ToString(), w, d, l, gf, ga, Avg(passes), Avg(shots), Avg(inter), Avg(clear), Avg(tackles));
+            return new SideSummary(level.ToString(), w, d, l, gf, ga, Avg(passes), Avg(shots), Avg(inter), Avg(saves), Avg(clear), Avg(tackles));
         }
         var h = Side(home, true);
         var a = Side(away, false);
@@ -66,10 +67,10 @@ public sealed record SimSummary(
         sb.AppendLine(string.Format(Inv, "home {0} against away {1}: {2} matches, seeds {3}..{4} ({5:0.0} s on {6} threads, {7} frames/s)",
             home, away, matches, firstSeed, firstSeed + matches - 1, seconds, threads, frameRate));
         sb.AppendLine();
-        sb.AppendLine("side  level         W     D     L     GF     GA   passes   shots   intercepts");
+        sb.AppendLine("side  level         W     D     L     GF     GA   passes   shots   intercepts   saves");
         foreach (var (name, s) in new[] { ("home", homeSide), ("away", awaySide) })
-            sb.AppendLine(string.Format(Inv, "{0,-5} {1,-10} {2,5} {3,5} {4,5} {5,6} {6,6} {7,8:0.00} {8,7:0.00} {9,12:0.00}",
-                name, s.level, s.wins, s.draws, s.losses, s.goalsFor, s.goalsAgainst, s.passesPerMatch, s.shotsPerMatch, s.interceptionsPerMatch));
+            sb.AppendLine(string.Format(Inv, "{0,-5} {1,-10} {2,5} {3,5} {4,5} {5,6} {6,6} {7,8:0.00} {8,7:0.00} {9,12:0.00} {10,7:0.00}",
+                name, s.level, s.wins, s.draws, s.losses, s.goalsFor, s.goalsAgainst, s.passesPerMatch, s.shotsPerMatch, s.interceptionsPerMatch, s.savesPerMatch));
         sb.AppendLine();
         sb.AppendLine(string.Format(Inv, "home won {0:0.0} % of the {1} decided matches", homeWinShareOfDecided, decided));
         sb.AppendLine("matches that did not end: " + notEnded);

@@ -29,6 +29,11 @@ public sealed record HostOptions
     public string? BotLevel { get; init; }
     /// <summary>Logs frame time percentiles at exit.</summary>
     public bool FrameStats { get; init; }
+    /// <summary>
+    /// Seconds after the first frame that are neither timed nor counted by <see cref="Frames"/>
+    /// (a match's kick-off countdown, say); null starts the count at once and times from the tenth frame.
+    /// </summary>
+    public int? StatsAfterSeconds { get; init; }
     /// <summary>Vertical sync and the 60-per-second frame cap off: frames as fast as they draw.</summary>
     public bool NoVsync { get; init; }
     public bool ShowHelp { get; init; }
@@ -50,7 +55,7 @@ public sealed record HostOptions
     public const string Usage =
         "usage: Pelmor [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--windowed WxH]\n" +
         "              [--server URL] [--wait-for-server S] [--match] [--bot-level LEVEL] [--replay FILE] [--frame-stats]\n" +
-        "              [--no-vsync] [--help]";
+        "              [--stats-after S] [--no-vsync] [--help]";
 
     /// <summary>Reads the flags; throws <see cref="HostOptionsException"/> with a one-line reason for anything wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -125,6 +130,9 @@ public sealed record HostOptions
                 case "--frame-stats":
                     NoValue();
                     o = o with { FrameStats = true };
+                    break;
+                case "--stats-after":
+                    o = o with { StatsAfterSeconds = ParseInt(arg, Value(), 0, 3600) };
                     break;
                 case "--no-vsync":
                     NoValue();

@@ -40,6 +40,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly FramePacer _pacer;
     private readonly FrameStats _stats = new();
     private readonly CpuMeter _cpu = new();
+    private readonly FrameParts _parts = new();
+    private double _updated, _recorded, _submitted;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Queue<Action<byte[]?>> _captures = new();
 
@@ -54,6 +56,9 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private long _framesDrawn;
     private long _frames;
     private long _lastDrawnFrame;
+    private double _firstFrameAt = -1;
+    /// <summary>The last frame of the warm-up (not timed; with --stats-after not counted by --frames either); -1 while it lasts.</summary>
+    private long _warmUpEnd = -1;
     private bool _redrawPending = true;
     private long _allocatedAtStart;
     private int _gcAtStart;
@@ -162,6 +167,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         scene.Frame((float)delta);
         (_audio as SoundEffectAudioBackend)?.Sweep();
         base.Update(gameTime);
+        _updated = _clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>
@@ -173,6 +179,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     {
         _frames++;
         var changed = _renderer!.Record(_scene!, CurrentLetterbox(), CanvasColor);
+        _recorded = _clock.Elapsed.TotalSeconds;
         var last = IsLastFrame;
         var draw = changed || last || _quitRequested || _captures.Count > 0 || _redrawPending ||
                    _frames - _lastDrawnFrame >= RedrawAtLeastEveryFrames;
@@ -181,12 +188,16 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         return false;
     }
 
-    private bool IsLastFrame => _options.Frames is int frames && _frames >= frames;
+    private bool IsLastFrame => _options.Frames is int frames &&
+                                (_options.StatsAfterSeconds is null ? _frames >= frames : _warmUpEnd >= 0 && _frames - _warmUpEnd >= frames);
+
+    private bool Steady => _warmUpEnd >= 0 && _frames > _warmUpEnd;
 
     protected override void Draw(GameTime gameTime)
     {
-        _renderer!.Submit(GraphicsDevice, BarColor);
+        _renderer!.Submit(BarColor);
         base.Draw(gameTime);
+        _submitted = _clock.Elapsed.TotalSeconds;
         if (IsLastFrame || _quitRequested) WriteScreenshot();
         ServeCaptures();
     }
@@ -199,8 +210,17 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         _redrawPending = false;
         _scene?.NotifyFrameDrawn();
         if (_framesDrawn == 1)
+        {
+            _firstFrameAt = _clock.Elapsed.TotalSeconds;
             Console.WriteLine("Pelmor first frame drawn after " + (long)(DateTime.Now - ProcessStart).TotalMilliseconds + " ms");
-        if (_options.FrameStats && _frames > WarmUpFrames) _stats.Add((_clock.Elapsed.TotalSeconds - _frameStart) * 1000);
+        }
+        if (_options.FrameStats && Steady)
+        {
+            var presented = _clock.Elapsed.TotalSeconds;
+            _stats.Add((presented - _frameStart) * 1000);
+            _parts.Add((_updated - _frameStart) * 1000, (_recorded - _updated) * 1000, (_submitted - _recorded) * 1000,
+                (presented - _submitted) * 1000, _renderer!.SubmittedDraws);
+        }
         FrameDone();
     }
 
@@ -209,8 +229,9 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
 
     private void FrameDone()
     {
-        if (_options.FrameStats && _frames == WarmUpFrames)
+        if (_warmUpEnd < 0 && WarmUpOver())
         {
+            _warmUpEnd = _frames;
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             _gcAtStart = GC.CollectionCount(0);
             _cpu.Start();
@@ -218,12 +239,17 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         if (IsLastFrame || _quitRequested) Exit();
     }
 
+    private bool WarmUpOver() => _options.StatsAfterSeconds is int seconds
+        ? _firstFrameAt >= 0 && _clock.Elapsed.TotalSeconds - _firstFrameAt >= seconds
+        : _frames >= WarmUpFrames;
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         if (_options.FrameStats && _stats.Count > 0)
         {
-            var steady = _frames - WarmUpFrames;
+            var steady = _frames - _warmUpEnd;
             Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_parts.Summary("Pelmor"));
             Console.WriteLine("Pelmor drew " + _stats.Count + " of " + steady + " steady frames (the others showed nothing new)");
             Console.WriteLine(_cpu.Summary("Pelmor", (int)steady));
             Console.WriteLine("Pelmor steady frames allocated " + (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / steady +

@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TriangleBatch _batch;
     private readonly ShapeTextures _shapes;
     private readonly SpriteTextures _sprites;
+    private readonly SpriteAtlas _atlas;
     private readonly FontSet _fonts;
     private readonly GlyphSink _glyphs;
     private readonly List<Node> _order = new();
@@ -52,13 +53,17 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(GraphicsDevice device, Resources resources, FontSet fonts, PicturePrefetch? prefetch = null)
     {
         _batch = new TriangleBatch(device);
-        _shapes = new ShapeTextures(device);
-        _sprites = new SpriteTextures(device, resources, prefetch);
+        _atlas = new SpriteAtlas(device);
+        _shapes = new ShapeTextures(device, _atlas);
+        _sprites = new SpriteTextures(device, resources, _atlas, prefetch);
         _fonts = fonts;
         _glyphs = new GlyphSink(device, _batch);
     }
 
     public int DrawCalls => _batch.DrawCalls;
+
+    /// <summary>Draws the last submitted frame sent to the driver.</summary>
+    public int SubmittedDraws => _batch.SubmittedDraws;
 
     /// <summary>
     /// Records the scene's frame over a canvas of colour <paramref name="background"/>; false when
@@ -116,10 +121,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the recorded frame into the back buffer.</summary>
-    public void Submit(GraphicsDevice device, XnaColor bars)
+    public void Submit(XnaColor bars)
     {
-        device.Clear(_fillsWindow ? _background : bars);
-        _batch.Submit();
+        _batch.Submit(_fillsWindow ? _background : bars);
     }
 
     /// <summary>
@@ -134,9 +138,9 @@ public sealed class SceneRenderer : IDisposable
         var rect = node.LocalRect;
         if (image.Sprite != null)
         {
-            var texture = _sprites.Get(image.Sprite);
-            if (texture == null || !_sprites.IsOpaque(texture)) return false;
-            if (image.PreserveAspect) rect = ImageGeometry.FitAspect(rect, texture.Width, texture.Height);
+            var region = _sprites.Get(image.Sprite);
+            if (region == null || !region.Opaque) return false;
+            if (image.PreserveAspect) rect = ImageGeometry.FitAspect(rect, region.Width, region.Height);
         }
         else if (image.Shape != ImageShape.Rectangle) return false;
         Span<Vector2> quad = stackalloc Vector2[]
@@ -152,8 +156,9 @@ public sealed class SceneRenderer : IDisposable
 
     private void FillCanvas(XnaColor color)
     {
-        var uv = new XnaVector2(0.5f, 0.5f);
-        _batch.AddQuad(_batch.WhitePixel,
+        var white = _shapes.White;
+        var uv = white.Map(0.5f, 0.5f);
+        _batch.AddQuad(white.Texture,
             new VertexPositionColorTexture(new XnaVector3(0, 0, 0), color, uv),
             new VertexPositionColorTexture(new XnaVector3(Letterbox.CanvasWidth, 0, 0), color, uv),
             new VertexPositionColorTexture(new XnaVector3(Letterbox.CanvasWidth, Letterbox.CanvasHeight, 0), color, uv),
@@ -169,13 +174,13 @@ public sealed class SceneRenderer : IDisposable
         var rect = node.LocalRect;
         var pixelScale = PixelScale(state.World);
         _polygons.Clear();
-        Texture2D texture;
+        TextureRegion texture;
         var opaque = false;
         var sprite = image.Sprite != null ? _sprites.Get(image.Sprite) : null;
         if (sprite != null)
         {
             texture = sprite;
-            opaque = _sprites.IsOpaque(sprite);
+            opaque = sprite.Opaque;
             if (image.PreserveAspect) rect = ImageGeometry.FitAspect(rect, sprite.Width, sprite.Height);
             ImageGeometry.Rectangle(rect, image.FillAmount, image.FillMethod, _polygons);
         }
@@ -189,11 +194,11 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case ImageShape.RoundedRectangle:
                     var radius = ImageGeometry.ClampRadius(rect, image.CornerRadius);
-                    texture = radius > 0 ? _shapes.Disc(2 * radius * pixelScale) : _batch.WhitePixel;
+                    texture = radius > 0 ? _shapes.Disc(2 * radius * pixelScale) : _shapes.White;
                     ImageGeometry.RoundedRectangle(rect, radius, image.FillAmount, image.FillMethod, _polygons);
                     break;
                 default:
-                    texture = _batch.WhitePixel;
+                    texture = _shapes.White;
                     opaque = true;
                     ImageGeometry.Rectangle(rect, image.FillAmount, image.FillMethod, _polygons);
                     break;
@@ -208,7 +213,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Area in window pixels from which an opaque image is drawn without blending.</summary>
     private const float OpaqueDrawMinPixels = 64 * 1024;
 
-    private void EmitPolygons(Texture2D texture, XnaColor color, Matrix3x2 world, bool opaque)
+    private void EmitPolygons(TextureRegion texture, XnaColor color, Matrix3x2 world, bool opaque)
     {
         foreach (var (start, count) in _polygons.Polygons)
         {
@@ -216,10 +221,9 @@ public sealed class SceneRenderer : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var p = Vector2.Transform(_polygons.Positions[start + i], world);
-                var uv = _polygons.Uvs[start + i];
-                _polygonVertices[i] = new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, new XnaVector2(uv.X, uv.Y));
+                _polygonVertices[i] = new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, texture.Map(_polygons.Uvs[start + i]));
             }
-            _batch.AddConvexPolygon(texture, _polygonVertices.AsSpan(0, count), opaque);
+            _batch.AddConvexPolygon(texture.Texture, _polygonVertices.AsSpan(0, count), opaque);
         }
     }
 
@@ -313,8 +317,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var points = line.Points;
         var half = line.Width / 2;
-        var white = _batch.WhitePixel;
-        var uv = new XnaVector2(0.5f, 0.5f);
+        var white = _shapes.White;
+        var uv = white.Map(0.5f, 0.5f);
         for (var i = 0; i + 1 < points.Count; i++)
         {
             var a = points[i];
@@ -324,7 +328,7 @@ public sealed class SceneRenderer : IDisposable
             var eb = MiterOffset(points, i + 1, half);
             var ca = Premultiplied(Color.Lerp(line.Color, line.EndColor, _lineLengths[i] / total), state.Alpha);
             var cb = Premultiplied(Color.Lerp(line.Color, line.EndColor, _lineLengths[i + 1] / total), state.Alpha);
-            _batch.AddQuad(white,
+            _batch.AddQuad(white.Texture,
                 Vertex(a + ea, state.World, ca, uv), Vertex(b + eb, state.World, cb, uv),
                 Vertex(b - eb, state.World, cb, uv), Vertex(a - ea, state.World, ca, uv));
         }
@@ -366,11 +370,11 @@ public sealed class SceneRenderer : IDisposable
             var t = len <= 0 ? 0 : Math.Clamp((d - _lineLengths[segment]) / len, 0, 1);
             var c = Vector2.Lerp(points[segment], points[segment + 1], t);
             var color = Premultiplied(Color.Lerp(line.Color, line.EndColor, d / total), state.Alpha);
-            _batch.AddQuad(disc,
-                Vertex(c + new Vector2(-r, r), state.World, color, new XnaVector2(0, 0)),
-                Vertex(c + new Vector2(r, r), state.World, color, new XnaVector2(1, 0)),
-                Vertex(c + new Vector2(r, -r), state.World, color, new XnaVector2(1, 1)),
-                Vertex(c + new Vector2(-r, -r), state.World, color, new XnaVector2(0, 1)));
+            _batch.AddQuad(disc.Texture,
+                Vertex(c + new Vector2(-r, r), state.World, color, disc.Map(0, 0)),
+                Vertex(c + new Vector2(r, r), state.World, color, disc.Map(1, 0)),
+                Vertex(c + new Vector2(r, -r), state.World, color, disc.Map(1, 1)),
+                Vertex(c + new Vector2(-r, -r), state.World, color, disc.Map(0, 1)));
         }
     }
 
@@ -415,5 +419,6 @@ public sealed class SceneRenderer : IDisposable
         _batch.Dispose();
         _shapes.Dispose();
         _sprites.Dispose();
+        _atlas.Dispose();
     }
 }

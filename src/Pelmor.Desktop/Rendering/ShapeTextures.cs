@@ -5,7 +5,8 @@ namespace Pelmor.Desktop.Rendering;
 
 /// <summary>
 /// White anti-aliased discs made on demand, one per power-of-two size, so an ellipse or a rounded
-/// corner is drawn from a texture no more than twice its size on screen.
+/// corner is drawn from a texture no more than twice its size on screen; the small ones, and the
+/// white texel flat colours are drawn with, live in the shared <see cref="SpriteAtlas"/>.
 /// </summary>
 public sealed class ShapeTextures : IDisposable
 {
@@ -13,9 +14,20 @@ public sealed class ShapeTextures : IDisposable
     public const int MaxSize = 1024;
 
     private readonly GraphicsDevice _device;
-    private readonly Dictionary<int, Texture2D> _discs = new();
+    private readonly SpriteAtlas _atlas;
+    private readonly Dictionary<int, TextureRegion> _discs = new();
+    private readonly List<Texture2D> _owned = new();
+    private TextureRegion? _white;
 
-    public ShapeTextures(GraphicsDevice device) { _device = device; }
+    public ShapeTextures(GraphicsDevice device, SpriteAtlas atlas)
+    {
+        _device = device;
+        _atlas = atlas;
+    }
+
+    /// <summary>A white texel (with white around it, so filtering stays white) for flat colours.</summary>
+    public TextureRegion White => _white ??= _atlas.TryAdd(1, 1, [255, 255, 255, 255], opaque: true)
+                                             ?? throw new InvalidOperationException("the atlas takes no 1 × 1 picture");
 
     /// <summary>The texture size used for a disc drawn this many pixels across.</summary>
     public static int SizeFor(float pixels)
@@ -25,14 +37,30 @@ public sealed class ShapeTextures : IDisposable
         return size;
     }
 
-    public Texture2D Disc(float pixelsAcross)
+    public TextureRegion Disc(float pixelsAcross)
     {
         var size = SizeFor(pixelsAcross);
-        if (_discs.TryGetValue(size, out var texture)) return texture;
-        texture = new Texture2D(_device, size, size);
-        texture.SetData(DiscPixels(size));
-        _discs[size] = texture;
-        return texture;
+        if (_discs.TryGetValue(size, out var region)) return region;
+        var pixels = DiscPixels(size);
+        var bytes = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            bytes[4 * i] = pixels[i].R;
+            bytes[4 * i + 1] = pixels[i].G;
+            bytes[4 * i + 2] = pixels[i].B;
+            bytes[4 * i + 3] = pixels[i].A;
+        }
+        region = _atlas.TryAdd(size, size, bytes, opaque: false) ?? OwnTexture(size, pixels);
+        _discs[size] = region;
+        return region;
+    }
+
+    private TextureRegion OwnTexture(int size, Color[] pixels)
+    {
+        var texture = new Texture2D(_device, size, size);
+        texture.SetData(pixels);
+        _owned.Add(texture);
+        return TextureRegion.Whole(texture, opaque: false);
     }
 
     /// <summary>Premultiplied white disc touching the texture's edges, with a one-pixel soft rim.</summary>
@@ -54,7 +82,9 @@ public sealed class ShapeTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _discs.Values) t.Dispose();
+        foreach (var t in _owned) t.Dispose();
+        _owned.Clear();
         _discs.Clear();
+        _white = null;
     }
 }

@@ -8,30 +8,29 @@ namespace Pelmor.Desktop.Rendering;
 /// <summary>
 /// Textures of sprites, loaded the first time a sprite is drawn: files from content/&lt;path&gt;.png
 /// (decoded ahead on workers where <see cref="PicturePrefetch"/> was asked to), or the RGBA pixels
-/// of a sprite made in code. Alpha is premultiplied on load; large pictures get smaller levels.
+/// of a sprite made in code. Alpha is premultiplied on load; large pictures get smaller levels and
+/// a texture of their own, small ones a place in the shared <see cref="SpriteAtlas"/>.
 /// A sprite that cannot be loaded is logged once and drawn as a flat shape.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
     private readonly GraphicsDevice _device;
-    private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextureRegion?> _byPath = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
     private readonly HashSet<Sprite> _failed = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Texture2D> _opaque = new(ReferenceEqualityComparer.Instance);
     private readonly PicturePrefetch _prefetch;
+    private readonly SpriteAtlas _atlas;
 
-    public SpriteTextures(GraphicsDevice device, Resources resources, PicturePrefetch? prefetch = null)
+    public SpriteTextures(GraphicsDevice device, Resources resources, SpriteAtlas atlas, PicturePrefetch? prefetch = null)
     {
         _device = device;
+        _atlas = atlas;
         _prefetch = prefetch ?? new PicturePrefetch(resources);
     }
 
-    /// <summary>True for a texture with no transparent pixel: drawn at full alpha it hides what is below.</summary>
-    public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture);
-
-    public Texture2D? Get(Sprite sprite)
+    public TextureRegion? Get(Sprite sprite)
     {
-        if (sprite.HostTexture is Texture2D cached && !cached.IsDisposed) return cached;
+        if (sprite.HostTexture is TextureRegion cached && !cached.Texture.IsDisposed) return cached;
         if (_failed.Contains(sprite)) return null;
         var texture = sprite.Pixels != null ? FromPixels(sprite) : FromFile(sprite.Path);
         if (texture == null) _failed.Add(sprite);
@@ -39,29 +38,30 @@ public sealed class SpriteTextures : IDisposable
         return texture;
     }
 
-    private Texture2D? FromFile(string path)
+    private TextureRegion? FromFile(string path)
     {
         if (_byPath.TryGetValue(path, out var known)) return known;
-        Texture2D? texture = null;
+        TextureRegion? region = null;
         if (_prefetch.Take(path) is DecodedPicture picture)
         {
-            texture = Upload(picture);
-            texture.Name = path;
+            region = Upload(picture);
+            if (region.Texture.Name == null) region.Texture.Name = path;
         }
-        _byPath[path] = texture;
-        return texture;
+        _byPath[path] = region;
+        return region;
     }
 
-    private Texture2D Upload(DecodedPicture picture)
+    private TextureRegion Upload(DecodedPicture picture)
     {
+        if (picture.Levels.Count == 1 && _atlas.TryAdd(picture.Width, picture.Height, picture.Levels[0], picture.Opaque) is { } placed)
+            return placed;
         var texture = new Texture2D(_device, picture.Width, picture.Height, picture.Levels.Count > 1, SurfaceFormat.Color);
         for (var level = 0; level < picture.Levels.Count; level++) texture.SetData(level, null, picture.Levels[level], 0, picture.Levels[level].Length);
         _owned.Add(texture);
-        if (picture.Opaque) _opaque.Add(texture);
-        return texture;
+        return TextureRegion.Whole(texture, picture.Opaque);
     }
 
-    private Texture2D? FromPixels(Sprite sprite)
+    private TextureRegion? FromPixels(Sprite sprite)
     {
         var pixels = sprite.Pixels!;
         if (sprite.Width <= 0 || sprite.Height <= 0 || pixels.Length < sprite.Width * sprite.Height * 4)
@@ -78,7 +78,6 @@ public sealed class SpriteTextures : IDisposable
     {
         foreach (var t in _owned) t.Dispose();
         _owned.Clear();
-        _opaque.Clear();
         _byPath.Clear();
     }
 }

@@ -9,7 +9,9 @@ namespace Pelmor.Desktop.Rendering;
 /// into as few draws as the texture, clip and blend changes allow, and sends them to the GPU on
 /// <see cref="Submit"/>. Colours are premultiplied by alpha. The last submitted frame is kept, so
 /// <see cref="End"/> can tell whether the new one would look any different: a frame that would
-/// draw the same pixels need not be drawn at all.
+/// draw the same pixels need not be drawn at all. Leading draws that stay the same from frame to
+/// frame while later ones change (the pitch under moving players) are kept drawn in an
+/// <see cref="OffscreenBuffer"/> and copied in, not shaded again each frame.
 /// </summary>
 public sealed class TriangleBatch : IDisposable
 {
@@ -30,6 +32,19 @@ public sealed class TriangleBatch : IDisposable
     private Recording _current = new();
     private Recording _shown = new();
     private bool _anyShown;
+    // The backdrop: the leading draws drawn into _offscreen, over the clear colour they were drawn on.
+    private readonly Recording _backdrop = new();
+    private Color _backdropClear;
+    private bool _backdropValid;
+    private OffscreenBuffer? _offscreen;
+    private bool _offscreenUnavailable;
+
+    /// <summary>
+    /// Leading draws are kept as a backdrop only when they cover at least this share of the canvas:
+    /// copying the buffer in costs about a third of shading a full canvas, so a small backdrop is
+    /// cheaper drawn.
+    /// </summary>
+    public const float BackdropMinCanvasShare = 0.5f;
 
     private readonly record struct Draw(Texture2D Texture, Rectangle Scissor, bool Opaque, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
 
@@ -50,6 +65,64 @@ public sealed class TriangleBatch : IDisposable
         public bool Opaque;
         public int FirstVertex;
         public int FirstIndex;
+
+        /// <summary>Vertices and indices used by the first <paramref name="draws"/> draws.</summary>
+        public (int Vertices, int Indices) Extent(int draws) =>
+            draws == 0 ? (0, 0) : (Draws[draws - 1].FirstVertex + Draws[draws - 1].VertexCount, Draws[draws - 1].FirstIndex + Draws[draws - 1].IndexCount);
+
+        public bool SameView(Recording other) => Box == other.Box && View == other.View && Projection == other.Projection;
+
+        /// <summary>How many leading draws this frame has in common with <paramref name="other"/>: same state, vertices and indices.</summary>
+        public int LeadingSameDraws(Recording other, int limit)
+        {
+            if (!SameView(other)) return 0;
+            var n = 0;
+            limit = Math.Min(limit, Math.Min(Draws.Count, other.Draws.Count));
+            while (n < limit)
+            {
+                var d = Draws[n];
+                if (d != other.Draws[n]) break;
+                if (!MemoryMarshal.AsBytes(Vertices.AsSpan(d.FirstVertex, d.VertexCount)).SequenceEqual(MemoryMarshal.AsBytes(other.Vertices.AsSpan(d.FirstVertex, d.VertexCount)))) break;
+                if (!Indices.AsSpan(d.FirstIndex, d.IndexCount).SequenceEqual(other.Indices.AsSpan(d.FirstIndex, d.IndexCount))) break;
+                n++;
+            }
+            return n;
+        }
+
+        /// <summary>Becomes a copy of the first <paramref name="draws"/> draws of <paramref name="source"/>.</summary>
+        public void CopyLeading(Recording source, int draws)
+        {
+            Clear();
+            var (vertices, indices) = source.Extent(draws);
+            if (Vertices.Length < vertices) Vertices = new VertexPositionColorTexture[vertices];
+            if (Indices.Length < indices) Indices = new short[indices];
+            source.Vertices.AsSpan(0, vertices).CopyTo(Vertices);
+            source.Indices.AsSpan(0, indices).CopyTo(Indices);
+            VertexCount = vertices;
+            IndexCount = indices;
+            for (var i = 0; i < draws; i++) Draws.Add(source.Draws[i]);
+            Box = source.Box;
+            View = source.View;
+            Projection = source.Projection;
+        }
+
+        /// <summary>Canvas area the first <paramref name="draws"/> draws fill, overlaps counted twice.</summary>
+        public float FilledArea(int draws)
+        {
+            var area = 0f;
+            for (var i = 0; i < draws; i++)
+            {
+                var d = Draws[i];
+                for (var t = 0; t + 2 < d.IndexCount; t += 3)
+                {
+                    var a = Vertices[d.FirstVertex + Indices[d.FirstIndex + t]].Position;
+                    var b = Vertices[d.FirstVertex + Indices[d.FirstIndex + t + 1]].Position;
+                    var c = Vertices[d.FirstVertex + Indices[d.FirstIndex + t + 2]].Position;
+                    area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+                }
+            }
+            return area;
+        }
 
         public void Clear()
         {
@@ -94,6 +167,9 @@ public sealed class TriangleBatch : IDisposable
 
     /// <summary>Draws in the last recorded frame.</summary>
     public int DrawCalls => _current.Draws.Count;
+
+    /// <summary>Draws the last submitted frame sent to the driver (a backdrop copy counts as one).</summary>
+    public int SubmittedDraws { get; private set; }
 
     /// <summary>Starts recording a frame that draws the canvas into the letterbox rectangle of the window.</summary>
     public void Begin(Letterbox box)
@@ -187,10 +263,58 @@ public sealed class TriangleBatch : IDisposable
         return !_anyShown || !_current.SameAs(_shown);
     }
 
-    /// <summary>Draws the recorded frame into the back buffer, which the caller has cleared.</summary>
-    public void Submit()
+    /// <summary>Draws the recorded frame into the back buffer, cleared to <paramref name="clear"/> first.</summary>
+    public void Submit(Color clear)
     {
         var r = _current;
+        var first = 0;
+        if (_backdropValid && _backdropClear == clear && r.LeadingSameDraws(_backdrop, _backdrop.Draws.Count) == _backdrop.Draws.Count)
+        {
+            first = _backdrop.Draws.Count;
+            _offscreen!.CopyToWindow();
+        }
+        else
+        {
+            _backdropValid = false;
+            var same = _anyShown ? r.LeadingSameDraws(_shown, r.Draws.Count) : 0;
+            if (same > 0 && r.FilledArea(same) >= BackdropMinCanvasShare * Letterbox.CanvasWidth * Letterbox.CanvasHeight && Offscreen() is { } offscreen)
+            {
+                offscreen.BeginDrawing();
+                _device.Clear(clear);
+                DrawRange(r, 0, same);
+                offscreen.EndDrawing();
+                _backdrop.CopyLeading(r, same);
+                _backdropClear = clear;
+                _backdropValid = true;
+                offscreen.CopyToWindow();
+                first = same;
+            }
+            else _device.Clear(clear);
+        }
+        DrawRange(r, first, r.Draws.Count);
+        SubmittedDraws = r.Draws.Count - first + (first > 0 ? 1 : 0);
+        (_shown, _current) = (_current, _shown);
+        _anyShown = true;
+    }
+
+    /// <summary>The offscreen buffer at the back buffer's size; null where the driver has none.</summary>
+    private OffscreenBuffer? Offscreen()
+    {
+        if (_offscreenUnavailable) return null;
+        var pp = _device.PresentationParameters;
+        if (_offscreen != null && (_offscreen.Width != pp.BackBufferWidth || _offscreen.Height != pp.BackBufferHeight))
+        {
+            _offscreen.Dispose();
+            _offscreen = null;
+        }
+        _offscreen ??= OffscreenBuffer.TryCreate(pp.BackBufferWidth, pp.BackBufferHeight);
+        _offscreenUnavailable = _offscreen == null;
+        return _offscreen;
+    }
+
+    private void DrawRange(Recording r, int from, int to)
+    {
+        if (from >= to) return;
         var box = r.Box;
         _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         _effect.World = Matrix.Identity;
@@ -200,8 +324,9 @@ public sealed class TriangleBatch : IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         BlendState? blend = null;
-        foreach (var d in r.Draws)
+        for (var i = from; i < to; i++)
         {
+            var d = r.Draws[i];
             var wanted = d.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
             if (wanted != blend) _device.BlendState = blend = wanted;
             _device.ScissorRectangle = d.Scissor;
@@ -213,12 +338,11 @@ public sealed class TriangleBatch : IDisposable
             }
         }
         _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
-        (_shown, _current) = (_current, _shown);
-        _anyShown = true;
     }
 
     public void Dispose()
     {
+        _offscreen?.Dispose();
         _effect.Dispose();
         _rasterizer.Dispose();
         WhitePixel.Dispose();

@@ -45,6 +45,9 @@ public sealed class StateMachine : Component
         }
     }
 
+    /// <summary>Raised with the new state's type each time a state is entered or dropped (None); for tools that trace a match.</summary>
+    public event Action<StateMachine, AIStateType>? stateChanged;
+
     /// <summary>Seconds between two executions of the active state; 0 when none.</summary>
     public float executeInterval { get; private set; }
 
@@ -85,6 +88,7 @@ public sealed class StateMachine : Component
             _executeTimer.Cancel();
             executeInterval = 0;
             old.Exit();
+            stateChanged?.Invoke(this, AIStateType.None);
             return;
         }
 
@@ -101,6 +105,7 @@ public sealed class StateMachine : Component
         var next = CreateState(requested);
         state = next;
         currStateType = next == null ? AIStateType.None : requested;
+        stateChanged?.Invoke(this, currStateType);
         if (next == null) return;
         next.Enter();
         // Enter may itself have asked for another state; that request has then won.

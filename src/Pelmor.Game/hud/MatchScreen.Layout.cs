@@ -17,12 +17,6 @@ public sealed partial class MatchScreen
     /// <summary>The grass colour drawn when the stadium picture is missing.</summary>
     private static readonly Color GrassColor = Color.FromBytes(46, 125, 50);
 
-    // Goal mouths: the five goal spots of row 0 (x 395..655) and of the indented row 27 (x 427.5..687.5).
-    private static readonly Vector2 BottomGoalLine = new(525f, 83f);
-    private static readonly Vector2 TopGoalLine = new(557.5f, 1838f);
-    private static readonly Vector2 GoalSize = new(420, 110);
-    private const float NetHalfWidth = 180f;
-    private const float NetDepth = 70f;
 
     /// <summary>Fills a fresh screen node: the template registered for the match screen path.</summary>
     public static Node Build(Node node)
@@ -37,7 +31,7 @@ public sealed partial class MatchScreen
         stadImage.Color = GrassColor;
         stadImage.RaycastTarget = false;
 
-        var pitch = Pitch.Create(node);
+        var pitch = Pitch.Create(node, withView: true);
         var effects = node.AddChild("Effects");
         var fingerNode = effects.AddChild("FingerTrail");
         var finger = fingerNode.AddComponent<LineRenderer>();
@@ -49,8 +43,8 @@ public sealed partial class MatchScreen
         var paths = players.AddChild("PathLayer");
         var ball = Ball.Create(node, effects);
 
-        var goalBottom = Goal(node, "GoalPostBottom", GoalBottomSprite, BottomGoalLine, -1);
-        var goalTop = Goal(node, "GoalPostTop", GoalTopSprite, TopGoalLine, +1);
+        var goalBottom = Goal(node, "GoalPostBottom", GoalBottomSprite, GoalNet.BottomGoalLine, -1);
+        var goalTop = Goal(node, "GoalPostTop", GoalTopSprite, GoalNet.TopGoalLine, +1);
 
         var hud = node.AddChild("Hud");
         var screen = node.AddComponent<MatchScreen>();
@@ -75,25 +69,14 @@ public sealed partial class MatchScreen
 
     private static Node Goal(Node parent, string name, string sprite, Vector2 goalLine, int outward)
     {
-        var goal = parent.AddChild(name);
-        goal.Size = GoalSize;
-        goal.LocalPosition = goalLine + new Vector2(0, outward * (GoalSize.Y / 2 - 10));
+        var goal = GoalNet.Build(parent, name, goalLine, outward);
         // The picture hangs on a node of its own, so the net can shake without moving its colliders.
         var frame = goal.AddChild(GoalFrameName);
-        frame.Size = GoalSize;
+        frame.Size = GoalNet.GoalSize;
         var image = frame.AddComponent<Image>();
         image.Sprite = parent.Scene.Resources.LoadSprite(sprite);
         image.Color = image.Sprite != null ? Color.White : new Color(1f, 1f, 1f, 0.35f);
         image.RaycastTarget = false;
-
-        var net = goal.AddChild("Net");
-        net.LocalPosition = goalLine - goal.LocalPosition;
-        var edges = net.AddComponent<EdgeCollider>();
-        var back = outward * NetDepth;
-        edges.Points.Add(new Vector2(-NetHalfWidth, 0));
-        edges.Points.Add(new Vector2(-NetHalfWidth, back));
-        edges.Points.Add(new Vector2(NetHalfWidth, back));
-        edges.Points.Add(new Vector2(NetHalfWidth, 0));
         return goal;
     }
 

@@ -78,7 +78,7 @@ public sealed class Ball : Component
     public void init(MatchContext context)
     {
         this.context = context;
-        _pitch = context.screen?.pitch;
+        _pitch = context.pitch;
         if (_pitch == null) return;
         _pos.place(Node.LocalPosition);
         currSpot = _pitch.getPitchSpotByScreen(position);
@@ -89,7 +89,7 @@ public sealed class Ball : Component
 
     protected override void FixedUpdate()
     {
-        ReadPhysics();
+        syncPhysics();
         var match = context?.match;
         if (match == null || _pitch == null || currSpot == null) return;
         var dt = Time.FixedDeltaTime;
@@ -122,8 +122,9 @@ public sealed class Ball : Component
     /// <summary>The view: the node stands where the simulation has the ball, drawn between steps.</summary>
     protected override void Update()
     {
-        ReadPhysics();
-        if (_pitch == null) return;
+        syncPhysics();
+        // A ball without a view (no sphere) has nothing to draw.
+        if (_pitch == null || sphere == null) return;
         Node.LocalPosition = _pos.interpolated(Time);
         RollingLook(Time.DeltaTime);
         LiftLook(Time.DeltaTime);
@@ -167,7 +168,12 @@ public sealed class Ball : Component
         _shadow.LocalScale = new Vector2(shrink, shrink);
     }
 
-    private void ReadPhysics()
+    /// <summary>
+    /// Takes the position the net's physics gave the ball at the end of the last step. The match
+    /// calls it first thing in a step, so what it reads of the ball does not depend on whether a
+    /// drawn frame came in between.
+    /// </summary>
+    internal void syncPhysics()
     {
         if (!_nodeHoldsPhysics) return;
         _nodeHoldsPhysics = false;
@@ -325,6 +331,23 @@ public sealed class Ball : Component
         return from + d / length * maxStep;
     }
 
+    /// <summary>The ball of a match without a view: its body for the net and nothing to draw.</summary>
+    internal static Ball CreateBare(Node parent)
+    {
+        var node = parent.AddChild("Ball");
+        node.Size = new Vector2(40, 40);
+        AddBody(node);
+        return node.AddComponent<Ball>();
+    }
+
+    private static void AddBody(Node node)
+    {
+        var rigid = node.AddComponent<RigidBody>();
+        rigid.Radius = 16f;
+        rigid.LinearDamping = 2.5f;
+        rigid.Bounciness = 0.1f;
+    }
+
     /// <summary>Builds the ball (the ball template) with its shadow, trail, dust and shot particles.</summary>
     internal static Ball Create(Node screen, Node effects)
     {
@@ -372,10 +395,7 @@ public sealed class Ball : Component
         sphereImage.Shape = ImageShape.Ellipse;
         sphereImage.RaycastTarget = false;
 
-        var rigid = node.AddComponent<RigidBody>();
-        rigid.Radius = 16f;
-        rigid.LinearDamping = 2.5f;
-        rigid.Bounciness = 0.1f;
+        AddBody(node);
 
         var ball = node.AddComponent<Ball>();
         ball.sphere = sphere;

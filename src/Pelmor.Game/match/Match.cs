@@ -62,8 +62,8 @@ public sealed class Match : Component
     /// <summary>Records the match for its replay, or plays a replay back.</summary>
     public MatchRecorder recorder { get; private set; } = new();
 
-    /// <summary>The match has its screen, teams and players: received commands wait for its next step.</summary>
-    public bool isReadied => _matchScreen != null;
+    /// <summary>The match has its pitch, ball, teams and players: received commands wait for its next step.</summary>
+    public bool isReadied { get; private set; }
 
     // Commands from the rival device, waiting for the next step like the user's touches.
     private readonly List<byte[]> _received = new();
@@ -111,16 +111,28 @@ public sealed class Match : Component
         starterIsTeamA = true;
         _rematchReqForTeamA = _rematchReqForTeamB = false;
 
-        _matchScreen = BaseScreen.createScreen(ScreenPath.Match) as MatchScreen;
-        if (_matchScreen == null)
+        if (context.hasView)
         {
-            Log.Error("Match readyMatch:: no match screen");
-            return;
+            _matchScreen = BaseScreen.createScreen(ScreenPath.Match) as MatchScreen;
+            if (_matchScreen == null)
+            {
+                Log.Error("Match readyMatch:: no match screen");
+                return;
+            }
+            context.screen = _matchScreen;
+            context.pitch = _matchScreen.pitch;
+            context.ball = _matchScreen.ball;
+            context.playersContainer = _matchScreen.playersContainer;
+            _matchScreen.context = context;
+            _matchScreen.show();
         }
-        context.screen = _matchScreen;
-        _matchScreen.context = context;
-        _matchScreen.show();
-        var pitch = _matchScreen.pitch!;
+        else
+        {
+            MatchField.Build(Node, context);
+            context.pitch.init(context);
+            context.ball.init(context);
+        }
+        var pitch = context.pitch;
 
         teamA = Team.Create(Node, "TeamA", context);
         teamB = Team.Create(Node, "TeamB", context);
@@ -164,7 +176,8 @@ public sealed class Match : Component
         AddPlayers(rivalTeam.createPlayers());
         AddPlayers(myTeam.createPlayers());
 
-        _matchScreen.ready();
+        _matchScreen?.ready();
+        isReadied = true;
         recorder.begin(this, context.seed);
         if (net.isServer) startMatch();
         net.startConnectionMonitor();
@@ -208,7 +221,7 @@ public sealed class Match : Component
         state = newState;
         teamA.matchStateChanged(newState);
         teamB.matchStateChanged(newState);
-        _matchScreen?.ball?.matchStateChanged(newState);
+        context.ball?.matchStateChanged(newState);
         _matchScreen?.onMatchStateChanged(newState);
         if (net.isServer) net.commands.CmdChangeMatchState(newState);
         if (newState == MatchStateEnum.OVER)
@@ -220,7 +233,8 @@ public sealed class Match : Component
 
     protected override void FixedUpdate()
     {
-        if (_matchScreen == null || teamA == null) return;
+        if (!isReadied || teamA == null) return;
+        context.ball.syncPhysics();
         recorder.beginStep(this, input, _queueReceived);
         input.drain(_applyInput);
         applyReceived();
@@ -266,16 +280,16 @@ public sealed class Match : Component
     private void applyInput(MatchInput touch)
     {
         recorder.input(this, touch);
-        if (touch.playerId == Player.NoPlayerId) _matchScreen?.pitch?.applyInput(touch);
+        if (touch.playerId == Player.NoPlayerId) context.pitch.applyInput(touch);
         else getPlayerById(touch.playerId)?.applyInput(touch);
     }
 
     private void goalControl()
     {
         if (state != MatchStateEnum.PLAYING) return;
-        var spot = _matchScreen?.ball?.currSpot;
+        var spot = context.ball.currSpot;
         if (spot == null || spot.spotType != PitchSpotType.Goal) return;
-        var pitch = _matchScreen!.pitch!;
+        var pitch = context.pitch;
         if (pitch.getGoalSpots(teamA).Contains(spot))
         {
             Log.Debug("Match goalControl :: Goal to A");
@@ -298,8 +312,7 @@ public sealed class Match : Component
     private void captureBallControl()
     {
         if (state != MatchStateEnum.PLAYING || _playerIdWaitingForCapture != NoCaptureWaiting) return;
-        var ball = _matchScreen?.ball;
-        if (ball == null) return;
+        var ball = context.ball;
         Player? listedFirst = null, otherSide = null;
         for (var i = 0; i < _playerList.Count; i++)
         {
@@ -418,8 +431,8 @@ public sealed class Match : Component
     /// <summary>The joining device's answer to a capture request; the wait ends either way.</summary>
     public void ballCaptureResult(bool available, int spotIndex)
     {
-        var ball = _matchScreen?.ball;
-        var spot = _matchScreen?.pitch?.getPitchSpotByIndex(spotIndex);
+        var ball = isReadied ? context.ball : null;
+        var spot = isReadied ? context.pitch.getPitchSpotByIndex(spotIndex) : null;
         var player = getPlayerById(_playerIdWaitingForCapture);
         if (available && ball != null && spot != null && player != null)
             ball.changeOwner(player, spot, spot, 0, false);
@@ -508,7 +521,7 @@ public sealed class Match : Component
     {
         var match = scene.CreateNode("Match").AddComponent<Match>();
         var seed = replay?.seed ?? scene.Random.Range(0, int.MaxValue);
-        match.context = new MatchContext(match, net, MatchProgress.current, MatchProgress.analytics, seed);
+        match.context = new MatchContext(match, net, MatchProgress.current, MatchProgress.analytics, seed, !net.matchesWithoutView);
         match.recorder = replay == null ? new MatchRecorder() : new MatchRecorder(replay);
         return match;
     }

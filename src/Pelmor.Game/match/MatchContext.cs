@@ -1,6 +1,7 @@
 using Pelmor.Game.Hud;
 using Pelmor.Game.Net;
 using Pelmor.Platform.Randomness;
+using Pelmor.Platform.Scene;
 
 namespace Pelmor.Game.Match;
 
@@ -13,9 +14,10 @@ namespace Pelmor.Game.Match;
 /// </summary>
 public sealed class MatchContext
 {
-    public MatchContext(Match match, NetManager net, IMatchProgress progress, IMatchAnalytics analytics, int seed)
+    public MatchContext(Match match, NetManager net, IMatchProgress progress, IMatchAnalytics analytics, int seed, bool hasView = true)
     {
         this.seed = seed;
+        this.hasView = hasView;
         this.match = match;
         this.net = net;
         this.progress = progress;
@@ -35,10 +37,18 @@ public sealed class MatchContext
     public IMatchProgress progress { get; }
     public IMatchAnalytics analytics { get; }
     public Rng rng { get; }
-    /// <summary>The screen that shows the match, with the pitch and the ball; set while the match is readied.</summary>
+    /// <summary>
+    /// False for a match played without a screen (the simulator, replay checks, a server): it
+    /// builds no images, texts or buttons, only the pitch, ball, nets and players it plays with.
+    /// </summary>
+    public bool hasView { get; }
+    /// <summary>The screen that shows the match; null while it is not readied, and always without a view.</summary>
     public MatchScreen? screen { get; internal set; }
-    public Pitch pitch => screen!.pitch;
-    public Ball ball => screen!.ball;
+    /// <summary>The pitch and ball the match is played with; set while the match is readied.</summary>
+    public Pitch pitch { get; internal set; } = null!;
+    public Ball ball { get; internal set; } = null!;
+    /// <summary>Where the players' nodes hang: the screen's players layer, or the bare field's.</summary>
+    internal Node? playersContainer { get; set; }
     public IMatchCommandSink commands => net.commands;
 
     private readonly Action<string>? sounds;

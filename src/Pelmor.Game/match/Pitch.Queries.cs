@@ -42,19 +42,39 @@ public sealed partial class Pitch
         var dir = (targetSpot.position - start) / d;
         var keeperSpeed = rivals[0].speed;
 
+        // What a rival is does not change along the path, so it is worked out once: the AI asks
+        // this many times per decision, and mostly of rivals that cannot be in the way at all
+        // (in the own penalty area, or farther from the start than the path is long).
+        // The rivals in play, in team order, with where they stand.
+        var count = rivals.Count;
+        Span<int> inPlay = count <= 8 ? stackalloc int[8] : new int[count];
+        Span<Vector2> at = count <= 8 ? stackalloc Vector2[8] : new Vector2[count];
+        var m = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var rival = rivals[r];
+            if (rival.isStandingInOwnPenaltyArea) continue;
+            if (rival.currSpot == targetSpot) inPlay[m] = -1;
+            else if (Vector2.Distance(rival.position, start) < d) inPlay[m] = r;
+            else continue;
+            at[m++] = rival.position;
+        }
+        if (m == 0) return null;
+
+        var secondsPerSample = d / speed / n;
+        float keeperReach = keeperSpeed;
         for (var i = 1; i < n; i++)
         {
-            var ti = d / speed / n * i;
+            var ti = secondsPerSample * i;
             var pi = start + dir * (d * i / n);
-            var reach = (ti + delay) * keeperSpeed + Config.twoOfThirdSpotSize;
-            for (var r = 0; r < rivals.Count; r++)
+            var reach = (ti + delay) * keeperReach + Config.twoOfThirdSpotSize;
+            for (var k = 0; k < m; k++)
             {
-                var rival = rivals[r];
-                if (rival.isStandingInOwnPenaltyArea) continue;
-                if (rival.currSpot == targetSpot) return getPitchSpotByScreen(pi);
-                if (Vector2.Distance(rival.position, pi) < reach && Vector2.Distance(rival.position, start) < d)
+                // A rival on the target spot is there first, whoever it is.
+                if (inPlay[k] < 0) return getPitchSpotByScreen(pi);
+                if (Vector2.Distance(at[k], pi) < reach)
                 {
-                    intersectPlayer = rival;
+                    intersectPlayer = rivals[inPlay[k]];
                     return getPitchSpotByScreen(pi);
                 }
             }

@@ -37,4 +37,20 @@ public sealed partial class Pitch
     /// </summary>
     public static int goalLineIndexFromLeft(Team attacker, List<PitchSpot> goal, int index) =>
         isBottomSide(attacker) ? index : goal[0].index + goal[^1].index - index;
+
+    /// <summary>The point the spot grid turns about: halfway between its first and its last spot.</summary>
+    private Vector2 gridCentre => _pitchSpotStartPos + new Vector2(
+        ((Config.spotColmCount - 1) * Config.spotSize + Config.spotSize * Config.spotIndentMultiply) / 2f,
+        (Config.spotRowCount - 1) * Config.spotSize / 2f);
+
+    // The half above the grid's middle row border, and the left half of that border itself.
+    private bool isTopHalf(Vector2 p)
+    {
+        var c = gridCentre;
+        return p.Y < c.Y || (p.Y == c.Y && p.X < c.X);
+    }
+
+    /// <summary>The spot a half turn of the grid puts in this spot's place.</summary>
+    private PitchSpot facingSpot(PitchSpot spot) =>
+        getPitchSpotByPos(Config.spotColmCount - 1 - spot.pos.X, Config.spotRowCount - 1 - spot.pos.Y);
 }

@@ -19,6 +19,9 @@ public sealed partial class Pitch : Component
     public const int SpotCount = Config.spotColmCount * Config.spotRowCount;
 
     private readonly List<List<PitchSpot>> _pitchSpots = new();
+    // The same spots row after row as drawn (row 0 at the bottom of this device's screen): every
+    // player looks its spot up here every step.
+    private readonly PitchSpot[] _drawnGrid = new PitchSpot[SpotCount];
     private readonly Vector2 _pitchSpotStartPos = new(70, 83);
     private bool _isReversed;
     private readonly List<PitchSpot> _teamAGoalSpots = new();
@@ -58,11 +61,6 @@ public sealed partial class Pitch : Component
         if (_initialised) return;
         this.context = context;
         _matchScreen = context.screen;
-        if (_matchScreen == null)
-        {
-            Log.Error("Pitch init:: the current screen is not the match screen");
-            return;
-        }
         _initialised = true;
         FindRegions();
         Fill(F_3_0_0, GK_Region, DL_Region, DC_Region, DR_Region);
@@ -79,7 +77,7 @@ public sealed partial class Pitch : Component
         allFormationsDic["F_1_1_1"] = F_1_1_1;
         allFormationsDic["F_0_2_1"] = F_0_2_1;
         pitchRect = Node.LocalRect;
-        _ball = _matchScreen.ball;
+        _ball = context.ball;
         createPitchSpots();
         InitTouch();
     }
@@ -151,6 +149,7 @@ public sealed partial class Pitch : Component
             for (var x = 0; x < row.Count; x++)
             {
                 row[x].place(new Vector2(x, y), _pitchSpotStartPos + new Vector2(x * Config.spotSize + indent, y * Config.spotSize));
+                _drawnGrid[y * Config.spotColmCount + x] = row[x];
             }
         }
     }
@@ -187,14 +186,31 @@ public sealed partial class Pitch : Component
     /// </summary>
     public PitchSpot getPitchSpotByScreen(Vector2 p)
     {
-        var qx = p.X + Config.halfSpotSize - _pitchSpotStartPos.X;
-        var qy = p.Y + Config.halfSpotSize - _pitchSpotStartPos.Y;
+        // The cells are half-open, so a point on a border belongs to the cell after it; the top half
+        // looks its points up as their half-turn images, so that a border point goes the same way for
+        // either side (a run at 60° from an indented row ends on such a border).
+        if (isTopHalf(p)) return facingSpot(CellAt(gridCentre * 2 - p));
+        return CellAt(p);
+    }
+
+    private PitchSpot CellAt(Vector2 p)
+    {
+        // Snapped to 1/64 of a unit first: a point a rounding error off a border (cos 240° is not
+        // quite −cos 60° in floats) counts as on it, for either side alike.
+        var qx = BorderSnap(p.X) + Config.halfSpotSize - _pitchSpotStartPos.X;
+        var qy = BorderSnap(p.Y) + Config.halfSpotSize - _pitchSpotStartPos.Y;
         var row = MathF.Floor(Finite(qy) / Config.spotSize);
-        var column = row % 2 != 0
+        var column = IsOdd(row)
             ? MathF.Floor((Finite(qx) - Config.halfSpotSize) / Config.spotSize)
             : MathF.Floor(Finite(qx) / Config.spotSize);
-        return getPitchSpotByPos(column, row);
+        // As getPitchSpotByPos, once the spots are placed: the cell clamped into the grid.
+        if (_drawnGrid[0] == null) return getPitchSpotByPos(column, row);
+        var r = (int)Math.Clamp(row, 0, Config.spotRowCount - 1);
+        var c = (int)Math.Clamp(column, 0, Config.spotColmCount - 1);
+        return _drawnGrid[r * Config.spotColmCount + c];
     }
+
+    private static float BorderSnap(float v) => MathF.Round(v * 64f) / 64f;
 
     public List<PitchSpot> getGoalSpots(Team team) => team.isTeamA ? _teamAGoalSpots : _teamBGoalSpots;
 
@@ -207,6 +223,11 @@ public sealed partial class Pitch : Component
         if (_isReversed) { row = Config.spotRowCount - 1 - row; col = Config.spotColmCount - 1 - col; }
         return _pitchSpots[row][col];
     }
+
+    // The parity of a whole-number float without a float remainder (a library call, every step
+    // for every player): from 2^24 on every float is even.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool IsOdd(float wholeNumber) => MathF.Abs(wholeNumber) < 16777216f && ((int)wholeNumber & 1) != 0;
 
     // A NaN (a direction of zero length) must not turn into a wild index.
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
@@ -237,17 +258,24 @@ public sealed partial class Pitch : Component
         }
     }
 
-    /// <summary>Builds the pitch node (the pitch template): surface, regions, power bar and finger trail.</summary>
-    internal static Pitch Create(Node parent)
+    /// <summary>False for the pitch of a match without a screen: its spots show no markers.</summary>
+    public bool hasView { get; private set; }
+
+    /// <summary>Builds the pitch node (the pitch template): surface and regions, or without a view the regions alone.</summary>
+    internal static Pitch Create(Node parent, bool withView)
     {
         var node = parent.AddChild("Pitch");
         node.Size = PitchLayout.PitchSize;
         node.Pivot = Vector2.Zero;
-        // The surface catches the presses that land on none of the user's players.
-        var surface = node.AddComponent<Image>();
-        surface.Color = Color.Clear;
-        foreach (var (name, center, size) in PitchLayout.Regions) PitchRegion.Create(node, name, center, size);
+        if (withView)
+        {
+            // The surface catches the presses that land on none of the user's players.
+            var surface = node.AddComponent<Image>();
+            surface.Color = Color.Clear;
+        }
+        foreach (var (name, center, size) in PitchLayout.Regions) PitchRegion.Create(node, name, center, size, withView);
         var pitch = node.AddComponent<Pitch>();
+        pitch.hasView = withView;
         return pitch;
     }
 }

@@ -46,16 +46,19 @@ public sealed class PitchRegion : Component
     public const float FlashInSeconds = 0.15f;
     private const float FlashAlpha = 0.22f;
 
-    internal static PitchRegion Create(Node parent, string name, Vector2 center, Vector2 size)
+    internal static PitchRegion Create(Node parent, string name, Vector2 center, Vector2 size, bool withView)
     {
         var node = parent.AddChild(name);
         node.LocalPosition = center;
         node.Size = size;
         node.Alpha = 0f;
-        var overlay = node.AddComponent<Image>();
-        overlay.Shape = ImageShape.RoundedRectangle;
-        overlay.Color = new Color(1f, 1f, 1f, 0.18f);
-        overlay.RaycastTarget = false;
+        if (withView)
+        {
+            var overlay = node.AddComponent<Image>();
+            overlay.Shape = ImageShape.RoundedRectangle;
+            overlay.Color = new Color(1f, 1f, 1f, 0.18f);
+            overlay.RaycastTarget = false;
+        }
         var region = node.AddComponent<PitchRegion>();
         region.regionName = name;
         return region;

@@ -18,7 +18,7 @@ public sealed class PitchSpot
     public const float MarkerSize = 60f;
 
     private readonly Pitch _pitch;
-    private readonly Action _deselect;
+    private Action? _deselect;
     private TaskHandle _deselectTask;
     private Node? _marker;
 
@@ -26,7 +26,6 @@ public sealed class PitchSpot
     {
         _pitch = pitch;
         this.index = index;
-        _deselect = deselect;
     }
 
     /// <summary>Identity of the spot, 0..419, the same on both devices.</summary>
@@ -53,6 +52,7 @@ public sealed class PitchSpot
     /// <summary>Shows the marker in a colour; deselectSeconds above −1 hides it again after that long.</summary>
     public void select(Color color, float deselectSeconds)
     {
+        if (!_pitch.hasView) return;
         _deselectTask.Cancel();
         var marker = Marker();
         marker.SetActive(true);
@@ -61,7 +61,7 @@ public sealed class PitchSpot
         tweens.KillTarget(marker);
         marker.LocalScale = new Vector2(4, 4);
         tweens.Scale(marker, Vector2.One, 0.4f).SetDelay(0.8f);
-        if (deselectSeconds > -1) _deselectTask = _pitch.Invoke(_deselect, deselectSeconds);
+        if (deselectSeconds > -1) _deselectTask = _pitch.Invoke(_deselect ??= deselect, deselectSeconds);
     }
 
     public void deselect()

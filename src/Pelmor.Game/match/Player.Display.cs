@@ -157,7 +157,7 @@ public sealed partial class Player
     /// <summary>Stands in for the animator: a short scale pulse, and a burst when the ball is lost.</summary>
     private void PlayAnimation(string name)
     {
-        if (!_initialised) return;
+        if (!_initialised || !_hasView) return;
         if (name == ShootAnim) _look?.kick();
         _animTween?.Kill();
         var pulse = name == ShootAnim ? 1.18f : name == BallCaptureAnim ? 1.1f : 0.9f;
@@ -240,9 +240,22 @@ public sealed partial class Player
         if (_pathLine != null && !_pathLine.Node.IsDestroyed) _pathLine.Node.Destroy();
     }
 
+    /// <summary>A player of a match without a view: its collider and state machine, nothing to draw.</summary>
+    private static Player CreateBare(Node container, MatchContext context)
+    {
+        var node = container.AddChild("Player");
+        node.Size = new Vector2(TokenSize, TokenSize);
+        node.AddComponent(new Platform.Physics.CircleCollider { Radius = ColliderRadius });
+        var player = node.AddComponent<Player>();
+        player.context = context;
+        node.AddComponent<StateMachine>();
+        return player;
+    }
+
     /// <summary>Builds a player node (the player template) with its display parts, collider and state machine.</summary>
     internal static Player Create(Node container, MatchContext context)
     {
+        if (!context.hasView) return CreateBare(container, context);
         var node = container.AddChild("Player");
         node.Size = new Vector2(TokenSize, TokenSize);
         var token = node.AddComponent<Image>();

@@ -131,15 +131,19 @@ public sealed partial class Player
         var d = Vector2.Distance(from, targetPos);
         if (!(d >= Config.spotSize)) return;
         var n = (int)(d / Config.spotSize) + 1;
+        var last = _pitch.getPitchSpotByScreen(targetPos);
         for (var i = 0; i < n - 1; i++)
         {
+            // A diagonal step covers more than a spot's length, so the path can reach the target
+            // early; a step from the target itself has no direction and went off to the right.
+            if ((lastTargetSpot ?? currSpot) == last) break;
             from = (lastTargetSpot ?? currSpot).position;
             var a = AngleBetweenVector2(from, targetPos);
             if (snapping) a = 60f * MathF.Round(a / 60f, MidpointRounding.ToEven);
             var rad = a * (MathF.PI / 180f);
             addTargetSpot(_pitch.getPitchSpotByScreen(from + Config.spotSize * new Vector2(MathF.Cos(rad), MathF.Sin(rad))));
         }
-        addTargetSpot(_pitch.getPitchSpotByScreen(targetPos));
+        addTargetSpot(last);
     }
 
     /// <summary>Drops the path; the player walks to stopSpot, or stops on its current spot.</summary>
@@ -233,7 +237,7 @@ public sealed partial class Player
     {
         if (_freeze == freezeValue || !_initialised) return;
         _freeze = freezeValue;
-        if (team.isMyTeam) canvasGroup.BlocksRaycasts = !freezeValue;
+        if (team.isMyTeam && canvasGroup != null) canvasGroup.BlocksRaycasts = !freezeValue;
         if (spotClear) clearSpots(null);
         collider.Enabled = !freezeValue;
         _unfreezeTask.Cancel();

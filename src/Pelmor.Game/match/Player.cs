@@ -42,7 +42,8 @@ public sealed partial class Player : Component
     public Color clr { get; private set; }
     public StateMachine FSM { get; private set; } = null!;
     public CircleCollider collider { get; private set; } = null!;
-    public CanvasGroup canvasGroup { get; private set; } = null!;
+    /// <summary>Lets the user's touches reach the player; null without a view.</summary>
+    public CanvasGroup? canvasGroup { get; private set; }
 
     // Switches of the guided first match; all false in a normal match.
     public bool disableMoving { get; set; }
@@ -68,15 +69,15 @@ public sealed partial class Player : Component
     /// <summary>Sets the player up once team, region, id and goalkeeper flag are known.</summary>
     public void init()
     {
-        var screen = context?.screen;
         var match = currentMatch;
-        if (screen?.ball == null || screen.pitch == null || match == null) return;
-        _ball = screen.ball;
-        _pitch = screen.pitch;
+        if (context?.ball == null || context.pitch == null || match == null) return;
+        _ball = context.ball;
+        _pitch = context.pitch;
         _initialised = true;
+        _hasView = context.hasView;
         FindParts();
 
-        canvasGroup.BlocksRaycasts = team.isMyTeam;
+        if (canvasGroup != null) canvasGroup.BlocksRaycasts = team.isMyTeam;
 
         FSM.controlType = team.FSM.controlType;
         FSM.nextStateType = AIStateType.Idle;
@@ -102,8 +103,11 @@ public sealed partial class Player : Component
         var ownGoal = _pitch.getGoalSpots(team);
         myGoalSpot = ownGoal.Count > 2 ? ownGoal[2] : currSpot;
 
-        InitDisplay();
+        if (_hasView) InitDisplay();
     }
+
+    // Without a view the player draws nothing: its marks, labels and pulses are skipped.
+    private bool _hasView;
 
     protected override void Start()
     {
@@ -114,7 +118,7 @@ public sealed partial class Player : Component
     // simulation, a player held by the lesson included); here only the player's own marks.
     protected override void Update()
     {
-        if (!_initialised) return;
+        if (!_initialised || !_hasView) return;
         UpdateMotionDisplay();
     }
 
@@ -122,7 +126,7 @@ public sealed partial class Player : Component
     {
         if (!_initialised) return;
         moveControl();
-        displayUpdate();
+        if (_hasView) displayUpdate();
     }
 
     /// <summary>From the team, in player order, for every state change of the match.</summary>
@@ -134,18 +138,18 @@ public sealed partial class Player : Component
         switch (newState)
         {
             case MatchStateEnum.GOAL:
-                if (team.isMyTeam) canvasGroup.BlocksRaycasts = false;
+                if (team.isMyTeam && canvasGroup != null) canvasGroup.BlocksRaycasts = false;
                 markingPlayer = null;
                 break;
             case MatchStateEnum.PLAYING:
-                if (team.isMyTeam) canvasGroup.BlocksRaycasts = true;
+                if (team.isMyTeam && canvasGroup != null) canvasGroup.BlocksRaycasts = true;
                 break;
             case MatchStateEnum.READY_TO_PLAY:
                 if (team.isMyTeam)
                 {
                     // A side the computer plays for the user (the simulator) stays in full AI.
                     FSM.controlType = team.isAITeam ? AIControlType.FullAI : AIControlType.UserControlled;
-                    canvasGroup.BlocksRaycasts = false;
+                    if (canvasGroup != null) canvasGroup.BlocksRaycasts = false;
                 }
                 isDragging = false;
                 clearSpots(null);
@@ -168,7 +172,7 @@ public sealed partial class Player : Component
     {
         FSM = Node.GetComponent<StateMachine>()!;
         collider = Node.GetComponent<CircleCollider>()!;
-        canvasGroup = Node.GetComponent<CanvasGroup>()!;
+        canvasGroup = Node.GetComponent<CanvasGroup>();
     }
 
     public override string ToString() => "Player(" + id + ")";

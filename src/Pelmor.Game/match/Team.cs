@@ -20,7 +20,7 @@ public sealed class Team : Component
     /// <summary>The match this side plays in, and what it works with.</summary>
     public MatchContext context { get; private set; } = null!;
 
-    private Pitch? _pitch => context?.screen?.pitch;
+    private Pitch? _pitch => context?.pitch;
 
     public bool isTeamA { get; set; }
     public bool isMyTeam { get; set; }
@@ -57,11 +57,11 @@ public sealed class Team : Component
     /// <summary>Creates the four players in their formation regions.</summary>
     public List<Player> createPlayers()
     {
-        var screen = context.screen;
-        if (screen?.playersContainer == null || _pitch == null) return players;
+        var container = context.playersContainer;
+        if (container == null || _pitch == null) return players;
         for (var index = 0; index < Config.playerCount; index++)
         {
-            var player = Player.Create(screen.playersContainer, context);
+            var player = Player.Create(container, context);
             player.team = this;
             player.Node.LocalScale = Vector2.One;
             player.pitchRegion = index < currFormation.Count ? currFormation[index] : _pitch.GK_Region;

@@ -6,8 +6,8 @@ namespace Pelmor.Game.Net;
 
 /// <summary>
 /// Replays the rival's checked commands on this device's match. Players are found through the
-/// current match, spots and the ball through the match screen; a command that arrives while
-/// there is no match (or no match screen, for those that need the pitch) is dropped.
+/// current match, spots and the ball through its context; a command that arrives while there is
+/// no match (or no readied one, for those that need the pitch) is dropped.
 /// Time-stamped commands turn their stamp into a delay the match catches up.
 /// </summary>
 public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
@@ -15,7 +15,7 @@ public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
     public bool isServer => net.isServer;
 
     private Match.Match? match => net.match;
-    private MatchScreen? screen => net.match?.context.screen;
+    private MatchContext? readied => net.match is { isReadied: true } m ? m.context : null;
 
     // Read through the match's recorder: live it is measured and recorded, in a replay it is what was measured.
     private int delayOf(int timeStamp) =>
@@ -27,7 +27,7 @@ public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
         player = null!;
         spot = null!;
         var m = match;
-        var pitch = screen?.pitch;
+        var pitch = readied?.pitch;
         if (m == null || pitch == null) return false;
         var p = m.getPlayerById(playerId);
         var s = pitch.getPitchSpotByIndex(spotIndex);
@@ -83,9 +83,9 @@ public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
     public void changeBallOwner(byte newOwnerId, int spotIndex, int timeStamp)
     {
         var m = match;
-        var s = screen;
-        var spot = s?.pitch?.getPitchSpotByIndex(spotIndex);
-        if (m == null || s?.ball == null || spot == null) return;
+        var s = readied;
+        var spot = s?.pitch.getPitchSpotByIndex(spotIndex);
+        if (m == null || s == null || spot == null) return;
         Player? owner = null;
         if (newOwnerId != NetworkCMDManager.NoPlayerId && (owner = m.getPlayerById(newOwnerId)) == null) return;
         s.ball.changeOwner(owner, spot, spot, delayOf(timeStamp), false);
@@ -101,7 +101,7 @@ public sealed class MatchReplay(NetManager net) : IRivalCommandHandler
     public void ballCaptureRequest(byte playerId, int spotIndex)
     {
         if (!Resolve(playerId, spotIndex, out var requester, out var spot)) return;
-        var ball = screen!.ball;
+        var ball = readied!.ball;
         if (ball.owner == null && ball.isMoving)
         {
             NetworkCMDManager.CmdBallCaptureResponse(false);

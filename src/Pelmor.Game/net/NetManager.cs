@@ -66,6 +66,11 @@ public sealed partial class NetManager : Component
     public bool isServer { get; set; } = true;
     /// <summary>The session is offline: nothing is sent or received.</summary>
     public bool isSingleUser { get; set; } = true;
+    /// <summary>
+    /// The session's matches are played without a screen (the simulator, replay checks, a
+    /// server): they build no images, texts or buttons.
+    /// </summary>
+    public bool matchesWithoutView { get; set; }
     public int hostId { get; private set; } = -1;
     public int connectionId { get; private set; } = -1;
     public byte[] receiveBuffer { get; private set; } = new byte[MaxMessageSize];
@@ -133,12 +138,17 @@ public sealed partial class NetManager : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Builds the manager node with its connection monitor; the first manager of a scene becomes the instance.</summary>
-    public static NetManager Create(Scene scene)
+    /// <summary>
+    /// Builds the manager node with its connection monitor; the first manager of a scene becomes
+    /// the instance. Without a view its matches are played without a screen and it shows no
+    /// connection read-out.
+    /// </summary>
+    public static NetManager Create(Scene scene, bool withView = true)
     {
         var node = scene.CreateNode("NetManager");
         var net = node.AddComponent<NetManager>();
-        net.connMonitor = ConnectionMonitor.Create(scene);
+        net.matchesWithoutView = !withView;
+        if (withView) net.connMonitor = ConnectionMonitor.Create(scene);
         return net;
     }
 

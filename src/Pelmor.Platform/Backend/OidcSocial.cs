@@ -7,8 +7,13 @@ using Pelmor.Platform.Storage;
 
 namespace Pelmor.Platform.Backend;
 
-/// <summary>Which OpenID provider signs players in: its issuer address and the game's client id there.</summary>
-public sealed record OidcSettings(string Issuer, string ClientId, string Scope = OidcSettings.DefaultScope)
+/// <summary>
+/// Which OpenID provider signs players in: its issuer address and the game's client id there.
+/// <paramref name="Foreign"/>: another provider than our server, whose access tokens our server
+/// cannot read (they may be opaque, or made for another audience); shares then carry the identity
+/// token, which is made for the game and which the server checks against the provider's keys.
+/// </summary>
+public sealed record OidcSettings(string Issuer, string ClientId, string Scope = OidcSettings.DefaultScope, bool Foreign = false)
 {
     public const string DefaultScope = "openid profile email offline_access";
     public const string DefaultClientId = "pelmor-desktop";
@@ -22,7 +27,7 @@ public sealed record OidcSettings(string Issuer, string ClientId, string Scope =
         var issuer = Environment.GetEnvironmentVariable("PELMOR_OIDC_ISSUER");
         if (string.IsNullOrWhiteSpace(issuer)) return null;
         var client = Environment.GetEnvironmentVariable("PELMOR_OIDC_CLIENT_ID");
-        return new OidcSettings(issuer.TrimEnd('/'), string.IsNullOrWhiteSpace(client) ? DefaultClientId : client);
+        return new OidcSettings(issuer.TrimEnd('/'), string.IsNullOrWhiteSpace(client) ? DefaultClientId : client, Foreign: true);
     }
 }
 
@@ -214,6 +219,13 @@ public sealed class OidcSocial : ISocial
     /// <summary>The session with an access token that is still good, refreshed when it has run out; null when logged out.</summary>
     internal async Task<string?> AccessTokenAsync() => (await FreshSessionAsync().ConfigureAwait(false))?.AccessToken;
 
+    /// <summary>What a share shows our server: our own access token, or another provider's identity token.</summary>
+    private async Task<string?> ShareTokenAsync()
+    {
+        var session = await FreshSessionAsync().ConfigureAwait(false);
+        return _settings.Foreign ? session?.IdentityToken : session?.AccessToken;
+    }
+
     private async Task<Session?> FreshSessionAsync()
     {
         var session = Volatile.Read(ref _session);
@@ -252,8 +264,9 @@ public sealed class OidcSocial : ISocial
         }
         _ = Task.Run(async () =>
         {
-            var token = await AccessTokenAsync().ConfigureAwait(false);
+            var token = await ShareTokenAsync().ConfigureAwait(false);
             var result = await _shares.ShareAsync(content, token).ConfigureAwait(false);
+            if (result.Error != null) Log.Warning("OidcSocial share failed: " + result.Error);
             _post(() =>
             {
                 // The page exists: its address goes to the clipboard and opens in the browser.

@@ -6,13 +6,18 @@ namespace Pelmor.Platform.Backend;
 public readonly struct ConfigValue
 {
     private readonly string _text;
+    // Read many times a step by the match: the number is parsed once, when the value is made.
+    private readonly double _number;
 
-    public ConfigValue(string text) { _text = text ?? ""; }
+    public ConfigValue(string text)
+    {
+        _text = text ?? "";
+        _number = double.TryParse(_text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0.0;
+    }
 
-    public string StringValue => _text;
+    public string StringValue => _text ?? "";
 
-    public double DoubleValue =>
-        double.TryParse(_text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0.0;
+    public double DoubleValue => _number;
 
     public long LongValue => (long)DoubleValue;
     public bool BooleanValue => _text is "true" or "True" or "1";
@@ -40,22 +45,29 @@ public sealed class RemoteConfig
     private readonly Dictionary<string, ConfigValue> _active = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ConfigValue> _fetched = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    // What reads see: the defaults with the activated values over them. Writes are rare and make
+    // a new one under the gate; reads, many a step in every running match, take no lock.
+    private volatile Dictionary<string, ConfigValue> _visible = new(StringComparer.Ordinal);
+
+    // Under the gate, after any change to the defaults or the active set.
+    private void Publish()
+    {
+        var visible = new Dictionary<string, ConfigValue>(_defaults, StringComparer.Ordinal);
+        foreach (var (k, v) in _active) visible[k] = v;
+        _visible = visible;
+    }
 
     public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
     {
         lock (_gate)
+        {
             foreach (var (k, v) in defaults) _defaults[k] = ConfigValue.From(v);
+            Publish();
+        }
     }
 
     /// <summary>The activated value of a key, else its default, else an empty value.</summary>
-    public ConfigValue GetValue(string key)
-    {
-        lock (_gate)
-        {
-            if (_active.TryGetValue(key, out var v)) return v;
-            return _defaults.TryGetValue(key, out var d) ? d : new ConfigValue("");
-        }
-    }
+    public ConfigValue GetValue(string key) => _visible.TryGetValue(key, out var v) ? v : new ConfigValue("");
 
     /// <summary>Stores freshly fetched values; they take effect at <see cref="Activate"/>.</summary>
     public void SetFetched(IReadOnlyDictionary<string, string> values)
@@ -75,6 +87,7 @@ public sealed class RemoteConfig
             if (_fetched.Count == 0) return false;
             foreach (var (k, v) in _fetched) _active[k] = v;
             _fetched.Clear();
+            Publish();
             return true;
         }
     }
@@ -82,12 +95,20 @@ public sealed class RemoteConfig
     /// <summary>Sets active values directly (values kept from an earlier run, tests).</summary>
     public void SetActive(string key, string value)
     {
-        lock (_gate) _active[key] = new ConfigValue(value);
+        lock (_gate)
+        {
+            _active[key] = new ConfigValue(value);
+            Publish();
+        }
     }
 
     public void ClearActive()
     {
-        lock (_gate) _active.Clear();
+        lock (_gate)
+        {
+            _active.Clear();
+            Publish();
+        }
     }
 
     public IReadOnlyDictionary<string, string> ActiveSnapshot()

@@ -179,19 +179,32 @@ public sealed class Scene
     /// </summary>
     public void Post(Action action)
     {
-        lock (_posted) _posted.Enqueue(action);
+        lock (_posted)
+        {
+            _posted.Enqueue(action);
+            _postedCount = _posted.Count;
+        }
     }
+
+    // Looked at without the lock by every frame: almost no frame has anything posted, and a
+    // lock taken each frame showed up in a headless match's time.
+    private volatile int _postedCount;
 
     private void RunPosted()
     {
         // Only what was queued before this frame: work that posts more runs next frame, so a
         // self-posting callback cannot hold the frame for ever.
+        if (_postedCount == 0) return;
         int pending;
         lock (_posted) pending = _posted.Count;
         for (var i = 0; i < pending; i++)
         {
             Action a;
-            lock (_posted) a = _posted.Dequeue();
+            lock (_posted)
+            {
+                a = _posted.Dequeue();
+                _postedCount = _posted.Count;
+            }
             try { a(); }
             catch (Exception e) { Log.Exception("Scene posted work", e); }
         }

@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.IdentityModel.Tokens;
 using OpenIddict.Abstractions;
+using OpenIddict.Server;
 using Pelmor.Server.Hosting;
 using static OpenIddict.Abstractions.OpenIddictConstants;
 
@@ -57,8 +59,8 @@ public static class AccountsModule
                     .SetEndSessionEndpointUris("connect/logout");
                 server.AllowAuthorizationCodeFlow().RequireProofKeyForCodeExchange().AllowRefreshTokenFlow();
                 server.RegisterScopes(Scopes.OpenId, Scopes.Profile, Scopes.Email, Scopes.OfflineAccess);
-                server.AddSigningKey(SigningKeys.Signing(options.DataDir));
-                server.AddEncryptionKey(SigningKeys.Encryption(options.DataDir));
+                // The nodes of a cluster behind one address name it as their issuer: a token of one is a token of all.
+                if (Uri.TryCreate(options.PublicBaseUrl, UriKind.Absolute, out var issuer)) server.SetIssuer(issuer);
                 var aspnet = server.UseAspNetCore()
                     .EnableAuthorizationEndpointPassthrough()
                     .EnableUserInfoEndpointPassthrough()
@@ -72,6 +74,42 @@ public static class AccountsModule
                 validation.UseLocalServer();
                 validation.UseAspNetCore();
             });
+
+        // The keys are known only once the database is ready (a cluster keeps them there), so
+        // they join the provider's options when those are first read, after PrepareAsync.
+        // Settings that are wrong stop the start here, before anything is opened.
+        var configured = AccountKeySettings.AreSet(options) ? AccountKeySettings.Read(options) : default((List<RsaSecurityKey>, List<SymmetricSecurityKey>)?);
+        services.AddSingleton(new AccountKeyRing { Configured = configured });
+        services.AddOptions<OpenIddictServerOptions>().Configure<AccountKeyRing>((server, ring) =>
+        {
+            foreach (var key in ring.Signing) server.SigningCredentials.Add(new SigningCredentials(key, SecurityAlgorithms.RsaSha256));
+            foreach (var key in ring.Encryption)
+                server.EncryptionCredentials.Add(new EncryptingCredentials(key, SecurityAlgorithms.Aes256KW, SecurityAlgorithms.Aes256CbcHmacSha512));
+        });
+    }
+
+    /// <summary>
+    /// The operator's keys when set (then keys a cluster made earlier stay accepted); otherwise a
+    /// cluster's pair in its shared database, or a single node's in its data folder.
+    /// </summary>
+    private static async Task LoadKeysAsync(AccountsDb db, ServerOptions options, AccountKeyRing ring)
+    {
+        if (ring.Configured is var (signing, encryption))
+        {
+            if (options.Clustered)
+            {
+                var (earlierSigning, earlierEncryption) = await SharedAccountKeys.EarlierAsync(db);
+                signing.AddRange(earlierSigning.Where(k => signing.All(s => s.KeyId != k.KeyId)));
+                encryption.AddRange(earlierEncryption.Where(k => encryption.All(s => s.KeyId != k.KeyId)));
+            }
+            ring.Load(signing, encryption, "settings");
+        }
+        else if (options.Clustered)
+        {
+            var (shared, sharedEncryption) = await SharedAccountKeys.EnsureAsync(db);
+            ring.Load(shared, sharedEncryption, "database");
+        }
+        else ring.Load([SigningKeys.Signing(options.DataDir)], [SigningKeys.Encryption(options.DataDir)], "data folder");
     }
 
     /// <summary>Creates the tables when they are missing and registers the desktop client.</summary>
@@ -80,6 +118,10 @@ public static class AccountsModule
         await using var scope = services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<AccountsDb>();
         await AccountsSchema.EnsureAsync(db);
+        var ring = scope.ServiceProvider.GetRequiredService<AccountKeyRing>();
+        await LoadKeysAsync(db, scope.ServiceProvider.GetRequiredService<ServerOptions>(), ring);
+        scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(AccountsModule).FullName!)
+            .LogInformation("account keys from={Source} signing={KeyId} accepted={Count}", ring.Source, ring.Signing[0].KeyId, ring.Signing.Count);
 
         var apps = scope.ServiceProvider.GetRequiredService<IOpenIddictApplicationManager>();
         if (await apps.FindByClientIdAsync(DesktopClientId) == null)

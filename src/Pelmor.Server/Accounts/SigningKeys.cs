@@ -4,8 +4,9 @@ using Microsoft.IdentityModel.Tokens;
 namespace Pelmor.Server.Accounts;
 
 /// <summary>
-/// The keys that sign and encrypt the provider's tokens, made on first start and kept in
-/// owner-only files of the data folder, so sign-ins and refresh tokens outlive a restart.
+/// The keys that sign and encrypt the provider's tokens on a single node that set none: made on
+/// first start and kept in owner-only files of the data folder, so sign-ins and refresh tokens
+/// outlive a restart.
 /// </summary>
 public static class SigningKeys
 {
@@ -22,7 +23,7 @@ public static class SigningKeys
             rsa.KeySize = 2048;
             WriteOwnerOnly(path, System.Text.Encoding.ASCII.GetBytes(rsa.ExportPkcs8PrivateKeyPem()));
         }
-        return new RsaSecurityKey(rsa) { KeyId = "pelmor-" + Convert.ToHexString(SHA256.HashData(rsa.ExportRSAPublicKey()))[..16] };
+        return Named(rsa);
     }
 
     public static SymmetricSecurityKey Encryption(string dataDir)
@@ -35,8 +36,16 @@ public static class SigningKeys
             key = RandomNumberGenerator.GetBytes(32);
             WriteOwnerOnly(path, System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(key)));
         }
-        return new SymmetricSecurityKey(key);
+        return Named(key);
     }
+
+    /// <summary>A signing key named by its public half, so tokens name the key that checks them and nodes that agree show the same name.</summary>
+    public static RsaSecurityKey Named(RSA rsa) =>
+        new(rsa) { KeyId = "pelmor-" + Convert.ToHexString(SHA256.HashData(rsa.ExportRSAPublicKey()))[..16] };
+
+    /// <summary>An encryption key named by a hash of itself, so an encrypted token names the key that opens it.</summary>
+    public static SymmetricSecurityKey Named(byte[] key) =>
+        new(key) { KeyId = "pelmor-enc-" + Convert.ToHexString(SHA256.HashData(SHA256.HashData(key)))[..16] };
 
     private static void WriteOwnerOnly(string path, byte[] bytes)
     {

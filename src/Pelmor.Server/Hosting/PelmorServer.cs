@@ -11,14 +11,13 @@ using Pelmor.Server.Http;
 using Pelmor.Server.Matchmaking;
 using Pelmor.Server.Relay;
 using Pelmor.Server.Sharing;
-using Pelmor.Server.Social;
 using Pelmor.Server.Storage;
 using Pelmor.Server.Tokens;
 
 namespace Pelmor.Server.Hosting;
 
 /// <summary>
-/// One server node: backend API, social service and matchmaker over HTTP, a node of the Orleans
+/// One server node: backend API, accounts, shares and matchmaker over HTTP, a node of the Orleans
 /// cluster that holds the matches, and the UDP relay. <see cref="StartAsync"/> returns once the
 /// listeners are up and the relay is known to the cluster, with their real ports.
 /// </summary>
@@ -106,7 +105,6 @@ public sealed class PelmorServer : IAsyncDisposable
 
         var store = new ServerStore(OpenDatabase(options));
         store.Initialise();
-        await DemoProfiles.SeedAsync(store);
 
         AccountsModule.AddServices(builder.Services, options);
         SharingModule.AddServices(builder.Services, options);
@@ -141,7 +139,6 @@ public sealed class PelmorServer : IAsyncDisposable
         SharingModule.Map(app, options.PublicBaseUrl);
         app.MapGet("/health", () => Results.Text("ok"));
         BackendEndpoints.Map(app, store, auth, config, Math.Min(options.MaxRecordBytes, options.MaxBodyBytes));
-        SocialEndpoints.Map(app, store, options.PublicBaseUrl);
         MatchmakerEndpoints.Map(app, server.Matchmaker, auth);
 
         CompanionWatch.Start(app, options.CompanionDir);

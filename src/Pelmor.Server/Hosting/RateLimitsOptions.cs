@@ -11,7 +11,7 @@ public sealed class RateLimit
 
 /// <summary>
 /// The limits of the calls that create something for whoever asks: accounts, crash logs, analytics
-/// rows, social profiles and matches. A device makes a handful of each per minute.
+/// rows, share pages and matches. A device makes a handful of each per minute.
 /// </summary>
 public sealed class RateLimitsOptions
 {
@@ -19,13 +19,14 @@ public sealed class RateLimitsOptions
     public RateLimit CrashLogs { get; set; } = new() { Permits = 10 };
     /// <summary>Events and user properties; a device sends a batch every 2 s at most.</summary>
     public RateLimit Analytics { get; set; } = new() { Permits = 120 };
-    public RateLimit SocialLogin { get; set; } = new() { Permits = 10 };
+    /// <summary>Result pages made by signed-in players.</summary>
+    public RateLimit Shares { get; set; } = new() { Permits = 10 };
     /// <summary>Creating and joining matches; a search makes one of each every few seconds.</summary>
     public RateLimit Matches { get; set; } = new() { Permits = 30 };
 
     /// <summary>No limits at all, for load tools and tests that are not about limits.</summary>
     public static RateLimitsOptions Off() => new()
     {
-        SignIn = new(), CrashLogs = new(), Analytics = new(), SocialLogin = new(), Matches = new(),
+        SignIn = new(), CrashLogs = new(), Analytics = new(), Shares = new(), Matches = new(),
     };
 }

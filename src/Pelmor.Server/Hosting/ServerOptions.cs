@@ -60,6 +60,25 @@ public sealed class ServerOptions
     /// <summary>During a key rotation: the key before <see cref="TokenKey"/>, still accepted.</summary>
     public string PreviousTokenKey { get; set; } = "";
 
+    /// <summary>
+    /// RSA private key (PEM, or base64 of PKCS#8) that signs the account provider's tokens, and the
+    /// base64 256-bit key that encrypts them; the same on every node. When unset, one node makes its
+    /// own in the data folder and a cluster makes one pair in the database it shares.
+    /// </summary>
+    public string AccountSigningKey { get; set; } = "";
+    public string AccountEncryptionKey { get; set; } = "";
+    /// <summary>During a rotation: the keys before these, still accepted.</summary>
+    public string PreviousAccountSigningKey { get; set; } = "";
+    public string PreviousAccountEncryptionKey { get; set; } = "";
+
+    /// <summary>
+    /// Another OpenID provider the game signs players in with (the game's PELMOR_OIDC_ISSUER): its
+    /// identity tokens, checked against its published keys, make shares too. Empty: only our own accounts.
+    /// </summary>
+    public string ExternalOidcIssuer { get; set; } = "";
+    /// <summary>The game's client id at that provider: the audience its identity tokens must name.</summary>
+    public string ExternalOidcClientId { get; set; } = "pelmor-desktop";
+
     /// <summary>A host that got a token but never reached the relay is dropped after this long (and its token expires).</summary>
     public int RelayJoinTimeoutSeconds { get; set; } = 30;
     /// <summary>

@@ -19,7 +19,7 @@ public static class RateLimits
     public const string SignIn = "sign-in";
     public const string CrashLogs = "crash-logs";
     public const string Analytics = "analytics";
-    public const string SocialLogin = "social-login";
+    public const string Shares = "shares";
     public const string Matches = "matches";
 
     public static void Add(IServiceCollection services, RateLimitsOptions limits, Func<RefusalTally> tally)
@@ -39,7 +39,7 @@ public static class RateLimits
             AddPolicy(o, SignIn, limits.SignIn);
             AddPolicy(o, CrashLogs, limits.CrashLogs);
             AddPolicy(o, Analytics, limits.Analytics);
-            AddPolicy(o, SocialLogin, limits.SocialLogin);
+            AddPolicy(o, Shares, limits.Shares);
             AddPolicy(o, Matches, limits.Matches);
         });
     }

@@ -18,12 +18,15 @@ namespace Pelmor.Server.Sharing;
 /// </summary>
 public static class SharingModule
 {
-    public static void AddServices(IServiceCollection services, ServerOptions options) =>
+    public static void AddServices(IServiceCollection services, ServerOptions options)
+    {
         services.AddDbContext<SharesDb>(db =>
         {
             if (!string.IsNullOrWhiteSpace(options.PostgresConnection)) db.UseNpgsql(options.PostgresConnection);
             else db.UseSqlite("Data Source=" + Path.Combine(options.DataDir, "shares.db"));
         });
+        ExternalIdentity.Add(services, options);
+    }
 
     public static async Task PrepareAsync(IServiceProvider services)
     {
@@ -34,11 +37,19 @@ public static class SharingModule
     public static void Map(WebApplication app, string publicBaseUrl)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Pelmor.Server.Sharing");
+        var external = ExternalIdentity.IsOn(app.Services.GetRequiredService<ServerOptions>());
 
         app.MapPost("/v1/shares", async (HttpContext ctx, SharesDb db) =>
         {
             var auth = await ctx.AuthenticateAsync(OpenIddictValidationAspNetCoreDefaults.AuthenticationScheme);
             var subject = auth.Principal?.GetClaim(Claims.Subject);
+            if (subject == null && external)
+            {
+                var other = await ctx.AuthenticateAsync(ExternalIdentity.Scheme);
+                // The other provider's players are told apart from ours: the same "sub" may name two people.
+                if (other.Principal?.GetClaim(Claims.Subject) is { } sub) (auth, subject) = (other, "external:" + sub);
+                else if (other.Failure != null) logger.LogInformation("share refused: {Reason}", other.Failure.Message);
+            }
             if (subject == null) return ApiResults.Unauthorized();
             var (request, error) = await JsonBody.ReadAsync<SharePageRequest>(ctx);
             if (request == null) return error ?? ApiResults.BadRequest("a share needs a JSON body");
@@ -58,7 +69,7 @@ public static class SharingModule
             await db.SaveChangesAsync();
             logger.LogInformation("share page made id={Id} by={Subject}", page.Id, subject);
             return Results.Json(new SharePageResponse(Root(ctx, publicBaseUrl) + "/s/" + page.Id), WireJson.Options);
-        }).RequireRateLimiting(RateLimits.SocialLogin);
+        }).RequireRateLimiting(RateLimits.Shares);
 
         app.MapGet("/s/{id}", async (string id, HttpContext ctx, SharesDb db) =>
         {

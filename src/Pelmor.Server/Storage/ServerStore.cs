@@ -5,9 +5,6 @@ namespace Pelmor.Server.Storage;
 
 public sealed record StoredEvent(string Uid, string Name, string ParamsJson, long At);
 public sealed record StoredCrashLog(string? Uid, bool Verified, string KeysJson, string LinesJson, long At);
-public sealed record SocialProfileRow(string Id, string Name, string FirstName, string LastName, string? Email, string? Gender,
-    int? AgeMin, double? TimeZone, bool Demo);
-public sealed record SocialTokenRow(string ProfileId, string Permissions);
 
 /// <summary>
 /// Everything the server keeps, over SQLite or PostgreSQL. Every statement takes its values as
@@ -37,9 +34,6 @@ public sealed class ServerStore : IDisposable
             $"CREATE TABLE IF NOT EXISTS analytics_events ({id}, uid TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, at BIGINT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS user_properties ({id}, uid TEXT NOT NULL, name TEXT NOT NULL, value TEXT NOT NULL, at BIGINT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS crash_logs ({id}, uid TEXT, verified BOOLEAN NOT NULL, keys TEXT NOT NULL, lines TEXT NOT NULL, at BIGINT NOT NULL)",
-            "CREATE TABLE IF NOT EXISTS social_profiles (id TEXT PRIMARY KEY, name TEXT NOT NULL, first_name TEXT NOT NULL, last_name TEXT NOT NULL, email TEXT, gender TEXT, age_min INTEGER, time_zone DOUBLE PRECISION, demo BOOLEAN NOT NULL)",
-            "CREATE TABLE IF NOT EXISTS social_tokens (token_hash TEXT PRIMARY KEY, profile_id TEXT NOT NULL, permissions TEXT NOT NULL, created_at BIGINT NOT NULL)",
-            $"CREATE TABLE IF NOT EXISTS social_shares ({id}, profile_id TEXT NOT NULL, link TEXT NOT NULL, result TEXT NOT NULL, at BIGINT NOT NULL)",
             "CREATE INDEX IF NOT EXISTS analytics_events_uid ON analytics_events (uid)",
         ];
         using var tx = c.BeginTransaction();
@@ -194,71 +188,6 @@ public sealed class ServerStore : IDisposable
         while (await r.ReadAsync())
             list.Add(new StoredCrashLog(r.IsDBNull(0) ? null : r.GetString(0), r.GetBoolean(1), r.GetString(2), r.GetString(3), r.GetInt64(4)));
         return list;
-    }
-
-    // Social service
-
-    public async Task UpsertSocialProfileAsync(SocialProfileRow p)
-    {
-        await using var c = _dialect.Open();
-        await ExecuteAsync(c,
-            "INSERT INTO social_profiles (id, name, first_name, last_name, email, gender, age_min, time_zone, demo) " +
-            "VALUES (@id, @name, @first, @last, @email, @gender, @age, @tz, @demo) " +
-            "ON CONFLICT (id) DO UPDATE SET name = excluded.name, first_name = excluded.first_name, last_name = excluded.last_name, " +
-            "email = excluded.email, gender = excluded.gender, age_min = excluded.age_min, time_zone = excluded.time_zone, demo = excluded.demo",
-            ("id", p.Id), ("name", p.Name), ("first", p.FirstName), ("last", p.LastName), ("email", p.Email), ("gender", p.Gender),
-            ("age", p.AgeMin), ("tz", p.TimeZone), ("demo", p.Demo));
-    }
-
-    public async Task<SocialProfileRow?> GetSocialProfileAsync(string id)
-    {
-        await using var c = _dialect.Open();
-        await using var cmd = Command(c, "SELECT id, name, first_name, last_name, email, gender, age_min, time_zone, demo FROM social_profiles WHERE id = @id", ("id", id));
-        await using var r = await cmd.ExecuteReaderAsync();
-        return await r.ReadAsync() ? ReadProfile(r) : null;
-    }
-
-    public async Task<List<SocialProfileRow>> ListDemoProfilesAsync()
-    {
-        await using var c = _dialect.Open();
-        await using var cmd = Command(c, "SELECT id, name, first_name, last_name, email, gender, age_min, time_zone, demo FROM social_profiles WHERE demo = @demo ORDER BY id", ("demo", true));
-        await using var r = await cmd.ExecuteReaderAsync();
-        var list = new List<SocialProfileRow>();
-        while (await r.ReadAsync()) list.Add(ReadProfile(r));
-        return list;
-    }
-
-    private static SocialProfileRow ReadProfile(DbDataReader r) => new(
-        r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3),
-        r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5),
-        r.IsDBNull(6) ? null : Convert.ToInt32(r.GetValue(6), CultureInfo.InvariantCulture), r.IsDBNull(7) ? null : r.GetDouble(7), r.GetBoolean(8));
-
-    public async Task CreateSocialTokenAsync(string tokenHash, string profileId, string permissions)
-    {
-        await using var c = _dialect.Open();
-        await ExecuteAsync(c, "INSERT INTO social_tokens (token_hash, profile_id, permissions, created_at) VALUES (@hash, @profile, @perms, @at)",
-            ("hash", tokenHash), ("profile", profileId), ("perms", permissions), ("at", Now()));
-    }
-
-    public async Task<SocialTokenRow?> FindSocialTokenAsync(string tokenHash)
-    {
-        await using var c = _dialect.Open();
-        await using var cmd = Command(c, "SELECT profile_id, permissions FROM social_tokens WHERE token_hash = @hash", ("hash", tokenHash));
-        await using var r = await cmd.ExecuteReaderAsync();
-        return await r.ReadAsync() ? new SocialTokenRow(r.GetString(0), r.GetString(1)) : null;
-    }
-
-    public async Task<bool> DeleteSocialTokenAsync(string tokenHash)
-    {
-        await using var c = _dialect.Open();
-        return await ExecuteAsync(c, "DELETE FROM social_tokens WHERE token_hash = @hash", ("hash", tokenHash)) > 0;
-    }
-
-    public async Task<long> AppendShareAsync(string profileId, string link, string result)
-    {
-        await using var c = _dialect.Open();
-        return await ScalarAsync<long>(c, "INSERT INTO social_shares (profile_id, link, result, at) VALUES (@profile, @link, @result, @at) RETURNING id",
-            ("profile", profileId), ("link", link), ("result", result), ("at", Now()));
     }
 
     // Plumbing

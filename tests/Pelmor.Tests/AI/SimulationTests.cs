@@ -68,6 +68,20 @@ public class SimulationTests
     }
 
     [Fact]
+    public void ATracedMatchPlaysAsItWouldUntracedAndTracesEveryPassAndState()
+    {
+        var plain = SimRunner.playOne(5, AILevelEnum.NORMAL, AILevelEnum.EASY);
+        using var trace = new StringWriter();
+        var traced = SimRunner.playOne(5, AILevelEnum.NORMAL, AILevelEnum.EASY, trace: trace);
+        Assert.Equal(Fingerprint(plain), Fingerprint(traced));
+        var lines = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(traced.home.passes + traced.away.passes, lines.Count(l => l.Contains(" passes to spot ")));
+        Assert.Equal(traced.homeGoals + traced.awayGoals, lines.Count(l => l.EndsWith("match GOAL", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.Contains("P5(B) Dribbling"));
+        Assert.EndsWith("match OVER", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void MatchesPlayedSideBySideGiveTheSameResultsAsOneByOne()
     {
         var together = SimRunner.run(AILevelEnum.EASY, AILevelEnum.NORMAL, matches: 6, seed: 40, threads: 3);

@@ -71,6 +71,20 @@ public sealed partial class AccountBrowser(string baseUrl) : IDisposable
     public static string Query(Uri uri, string name) =>
         uri.Query.TrimStart('?').Split('&').Select(p => p.Split('=', 2)).Where(p => p[0] == name).Select(p => Uri.UnescapeDataString(p[1])).SingleOrDefault() ?? "";
 
+    /// <summary>Registers an account and signs it in as the game does (code with PKCE): the token answer.</summary>
+    public async Task<JsonElement> NewAccountTokensAsync(string email, string name, string password = "correct horse")
+    {
+        using var registered = await RegisterAsync(email, password, name);
+        if ((int)registered.StatusCode >= 400) throw new InvalidOperationException("register answered " + registered.StatusCode);
+        var (verifier, challenge) = Pkce();
+        var code = Query(await FollowAsync(AuthorizePath(challenge)), "code");
+        return await TokenAsync(new()
+        {
+            ["grant_type"] = "authorization_code", ["client_id"] = "pelmor-desktop", ["redirect_uri"] = RedirectUri,
+            ["code"] = code, ["code_verifier"] = verifier,
+        });
+    }
+
     public async Task<JsonElement> TokenAsync(Dictionary<string, string> form)
     {
         using var body = new FormUrlEncodedContent(form);

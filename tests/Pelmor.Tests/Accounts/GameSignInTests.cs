@@ -34,6 +34,62 @@ public sealed class GameSignInTests : IDisposable
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// The system browser: the provider's sign-in page is filled in as a player would (a new
+    /// account), and its answer goes to the game's loopback listener.
+    /// </summary>
+    private static Func<string, bool> SystemBrowser(TestServer provider, AccountBrowser browser, ConcurrentQueue<string> opened, List<Task> browsing) => url =>
+    {
+        opened.Enqueue(url);
+        if (url.Contains("/connect/authorize", StringComparison.Ordinal))
+            lock (browsing) browsing.Add(Task.Run(async () =>
+            {
+                var signIn = await browser.Http.GetAsync(url);
+                var returnUrl = AccountBrowser.Query(new Uri(provider.BaseUri, signIn.Headers.Location!), "returnUrl");
+                var registered = await browser.RegisterAsync("ayse@example.org", "correct horse", "Ayşe Yılmaz", "?returnUrl=" + Uri.EscapeDataString(returnUrl));
+                var callback = await browser.FollowAsync(registered.Headers.Location!.OriginalString);
+                using var plain = new HttpClient();
+                Assert.Contains("You are signed in", await plain.GetStringAsync(callback));
+            }));
+        return true;
+    };
+
+    [Fact]
+    public async Task APlayerOfAnotherProviderSharesThroughOurServer()
+    {
+        // The other provider is a standard one (here another server of ours, with keys of its own);
+        // ours only knows its address and the game's client id there.
+        await using var provider = await TestServer.StartAsync(configure: o =>
+        {
+            using var rsa = System.Security.Cryptography.RSA.Create(2048);
+            o.AccountSigningKey = rsa.ExportPkcs8PrivateKeyPem();
+            o.AccountEncryptionKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        });
+        await using var server = await TestServer.StartAsync(configure: o => o.ExternalOidcIssuer = provider.BaseUrl);
+        var host = new HeadlessHost(1, HostServices.Headless(_dataDir));
+        var opened = new ConcurrentQueue<string>();
+        string? clipboard = null;
+        using var browser = new AccountBrowser(provider.BaseUrl);
+        var browsing = new List<Task>();
+        var social = new OidcSocial(new OidcSettings(provider.BaseUrl, OidcSettings.DefaultClientId, Foreign: true), host.Scene.Services.Data,
+            SystemBrowser(provider, browser, opened, browsing), text => { clipboard = text; return true; }, host.Scene.Post,
+            new ShareClient(new ServerHttp(server.BaseUri)));
+        var game = new FakeGameState { managerName = "Coach" };
+        var fb = new FacebookConnector(social, host.Scene.CreateNode("ServerConnector").AddComponent(new ServerConnector()), game);
+
+        fb.login();
+        Assert.True(host.WaitUntil(() => game.fbId != "", 20_000), string.Join("\n", _log.Lines));
+        await Task.WhenAll(browsing);
+        var shares = 0;
+        fb.onFacebookShare += () => shares++;
+        fb.share(2);
+
+        Assert.True(host.WaitUntil(() => shares == 1, 10_000), string.Join("\n", _log.Lines.Concat(server.Log.Lines.Where(l => l.Contains("share")))));
+        Assert.StartsWith(server.BaseUrl + "/s/", clipboard);
+        Assert.Contains(server.Log.Lines, l => l.Contains("share page made") && l.Contains("by=external:"));
+        host.Scene.DestroyAll();
+    }
+
     [Fact]
     public async Task LoginThroughTheBrowserFillsTheProfileAShareMakesAPageAndLogoutEndsTheSession()
     {
@@ -44,23 +100,7 @@ public sealed class GameSignInTests : IDisposable
         using var browser = new AccountBrowser(server.BaseUrl);
         var browsing = new List<Task>();
 
-        // The system browser: the sign-in page is filled in as a player would, and its answer
-        // goes to the game's loopback listener.
-        bool OpenUrl(string url)
-        {
-            opened.Enqueue(url);
-            if (url.Contains("/connect/authorize", StringComparison.Ordinal))
-                lock (browsing) browsing.Add(Task.Run(async () =>
-                {
-                    var signIn = await browser.Http.GetAsync(url);
-                    var returnUrl = AccountBrowser.Query(new Uri(server.BaseUri, signIn.Headers.Location!), "returnUrl");
-                    var registered = await browser.RegisterAsync("ayse@example.org", "correct horse", "Ayşe Yılmaz", "?returnUrl=" + Uri.EscapeDataString(returnUrl));
-                    var callback = await browser.FollowAsync(registered.Headers.Location!.OriginalString);
-                    using var plain = new HttpClient();
-                    Assert.Contains("You are signed in", await plain.GetStringAsync(callback));
-                }));
-            return true;
-        }
+        var OpenUrl = SystemBrowser(server, browser, opened, browsing);
 
         var social = new OidcSocial(new OidcSettings(server.BaseUrl, OidcSettings.DefaultClientId), host.Scene.Services.Data, OpenUrl,
             text => { clipboard = text; return true; }, host.Scene.Post, new ShareClient(new ServerHttp(server.BaseUri)));

@@ -21,7 +21,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse([
             "--frames", "600", "--screenshot", "out/shot.png", "--data-dir", "d", "--seed", "-7", "--windowed", "720x1280",
             "--server", "https://play.example.org/", "--wait-for-server", "20", "--match", "--bot-level", "very_hard", "--frame-stats", "--no-vsync",
-            "--replay", "replays/last.pelmor-replay",
+            "--stats-after", "6", "--replay", "replays/last.pelmor-replay",
         ]);
         Assert.Equal(600, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotPath);
@@ -29,6 +29,7 @@ public class HostOptionsTests
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.FrameStats);
         Assert.True(o.NoVsync);
+        Assert.Equal(6, o.StatsAfterSeconds);
         Assert.Equal("replays/last.pelmor-replay", o.ReplayPath);
 
         var boot = o.ToBootOptions();
@@ -66,6 +67,7 @@ public class HostOptionsTests
     [InlineData("--frames 1 --frames 2", "--frames is given twice")]
     [InlineData("extra", "unknown flag 'extra'")]
     [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--stats-after -1", "--stats-after needs a whole number from 0")]
     public void BadCommandLinesAreRefusedWithOneLineThatNamesTheProblem(string commandLine, string expected)
     {
         var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(commandLine.Split(' ')));

@@ -56,6 +56,29 @@ public class MatchReplayFileTests
         Assert.True(verdict.firstDifferentStep > 0);
     }
 
+    [Fact]
+    public void AReplayOfTheGuidedFirstMatchSaysItCannotBeCheckedInsteadOfDiffering()
+    {
+        var m = AIMatch.create(12, AILevelEnum.HARD, AILevelEnum.NORMAL);
+        m.play(5f);
+        m.match.recorder.finish(m.match);
+        var recording = MatchRecording.fromJson(m.match.recorder.recording.toJson());
+        recording.tutorialPlayed = false;
+        var path = Path.Combine(Path.GetTempPath(), "pelmor-tutorial-" + Guid.NewGuid().ToString("N")[..8] + ReplayStore.Extension);
+        File.WriteAllText(path, recording.toJson());
+        try
+        {
+            using var output = new StringWriter();
+            using var errors = new StringWriter();
+            Assert.Equal(1, ReplayCommand.verify(path, output, errors));
+            var line = output.ToString().TrimEnd();
+            Assert.StartsWith("replay not verifiable: ", line);
+            Assert.DoesNotContain("differs", line);
+            Assert.DoesNotContain('\n', line);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Theory]
     [InlineData("", "unreadable JSON")]
     [InlineData("{\"format\":\"pelmor-repl", "unreadable JSON")]

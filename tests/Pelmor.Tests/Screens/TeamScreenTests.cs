@@ -326,4 +326,23 @@ public sealed class TeamScreenTests
         Assert.True(world.Social.IsLoggedIn);
         Assert.DoesNotContain(3, world.Saved().inventory);
     }
+
+    [Fact]
+    public void AShareRightAfterTheLoginCarriesTheAccountsName()
+    {
+        var (world, screen) = Open(s => s.teamInfo.managerName = "Sam Tester");
+        using var _ = world;
+        Type(world, screen.teamTxt, " FC"); // typed on the screen before the login: kept
+
+        var facebook = Pelmor.Game.Services.ServerConnector.instance!.facebook!;
+        facebook.login();
+        world.RunSeconds(1f); // the profile redraws the screen the player was typing on
+        facebook.share(2);
+        world.RunSeconds(0.5f);
+
+        Assert.Equal("Ayşe Y. ", world.State.teamInfo.managerName);
+        Assert.Contains("Ayşe Y.", Assert.Single(world.Social.shares).Description);
+        Assert.EndsWith(" FC", world.Saved().teamInfo.teamName);
+        Assert.Equal("Ayşe Y.", world.Current<TeamScreen>().managerTxt.Value.Trim());
+    }
 }

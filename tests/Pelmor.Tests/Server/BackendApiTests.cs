@@ -113,7 +113,6 @@ public class BackendApiTests
         { "POST", "v1/analytics/events" },
         { "POST", "v1/crash" },
         { "POST", "v1/matches" },
-        { "POST", "v1/social/login" },
         { "POST", "v1/auth/anonymous" },
     };
 

@@ -28,7 +28,7 @@ public class RateLimitTests
             "sign-in" => ("v1/auth/anonymous", null),
             "crash-logs" => ("v1/crash", "{\"lines\":[\"NetManager createBotMatch\"]}"),
             "analytics" => ("v1/analytics/events", "{\"events\":[{\"name\":\"botVS_match_start\"}]}"),
-            "social-login" => ("v1/social/login", "{\"permissions\":[\"public_profile\"]}"),
+            "shares" => ("v1/shares", "{\"link\":\"https://pelmor.example/pelmor_applink_item.html\"}"),
             "matches" => ("v1/matches", "{\"name\":\"plm1\",\"size\":2,\"advertise\":true}"),
             _ => throw new ArgumentException(kind),
         };
@@ -44,7 +44,7 @@ public class RateLimitTests
             case "sign-in": limits.SignIn = limit; break;
             case "crash-logs": limits.CrashLogs = limit; break;
             case "analytics": limits.Analytics = limit; break;
-            case "social-login": limits.SocialLogin = limit; break;
+            case "shares": limits.Shares = limit; break;
             case "matches": limits.Matches = limit; break;
         }
         o.RateLimits = limits;
@@ -54,7 +54,7 @@ public class RateLimitTests
     [InlineData("sign-in")]
     [InlineData("crash-logs")]
     [InlineData("analytics")]
-    [InlineData("social-login")]
+    [InlineData("shares")]
     [InlineData("matches")]
     public async Task ACallPastItsLimitAnswers429WithRetryAfterForThatAddressOnly(string kind)
     {
@@ -73,10 +73,22 @@ public class RateLimitTests
         Assert.Contains(kind + "=21", summary);
     }
 
+    private static async Task<string> AccountTokenAsync(TestServer server)
+    {
+        using var browser = new Pelmor.Tests.Accounts.AccountBrowser(server.BaseUrl);
+        return (await browser.NewAccountTokensAsync("limits@example.org", "Limits")).GetProperty("access_token").GetString()!;
+    }
+
     private static async Task LimitIsKept(TestServer server, string kind)
     {
         using var first = ClientFrom(server, "127.0.0.1");
-        var token = kind == "sign-in" ? null : await ServerCalls.SignInAsync(first);
+        var token = kind switch
+        {
+            "sign-in" => null,
+            // Shares are made by players signed in to their account, not by the anonymous backend user.
+            "shares" => await AccountTokenAsync(server),
+            _ => await ServerCalls.SignInAsync(first),
+        };
 
         for (var i = 0; i < Permits; i++)
         {
@@ -91,7 +103,7 @@ public class RateLimitTests
         // Other calls of the same address, and the same call from another address, are still served.
         Assert.Equal(HttpStatusCode.OK, (await first.GetAsync("v1/config")).StatusCode);
         using var second = ClientFrom(server, "127.0.0.2");
-        var otherToken = kind == "sign-in" ? null : await ServerCalls.SignInAsync(second);
+        var otherToken = kind switch { "sign-in" => null, "shares" => token, _ => await ServerCalls.SignInAsync(second) };
         Assert.True((int)(await Call(second, kind, otherToken)).Status is >= 200 and < 300);
 
         for (var i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.TooManyRequests, (await Call(first, kind, token)).Status);

@@ -11,13 +11,15 @@ public sealed class TestServer : IAsyncDisposable
     public const string PostgresVariable = "PELMOR_TEST_POSTGRES";
 
     private readonly string? _pgSchema;
+    private readonly bool _ownsSchema;
 
-    private TestServer(PelmorServer server, string dataDir, CapturedLog log, string? pgSchema)
+    private TestServer(PelmorServer server, string dataDir, CapturedLog log, string? pgSchema, bool ownsSchema)
     {
         Server = server;
         DataDir = dataDir;
         Log = log;
         _pgSchema = pgSchema;
+        _ownsSchema = ownsSchema;
     }
 
     public PelmorServer Server { get; }
@@ -45,13 +47,23 @@ public sealed class TestServer : IAsyncDisposable
         }
     });
 
-    public static async Task<TestServer> StartAsync(string database = "sqlite", Action<ServerOptions>? configure = null, string? dataDir = null)
+    /// <summary>
+    /// A server of its own; with <paramref name="sameDatabaseAs"/> (on PostgreSQL) a further node of
+    /// that server's cluster, on its schema, which stays the first server's to drop.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(string database = "sqlite", Action<ServerOptions>? configure = null, string? dataDir = null,
+        TestServer? sameDatabaseAs = null)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "pelmor-server-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dataDir);
         string? schema = null;
         string pg = "";
-        if (database == "postgres")
+        if (sameDatabaseAs?._pgSchema is { } shared)
+        {
+            schema = shared;
+            pg = (PostgresConnection ?? throw new InvalidOperationException(PostgresVariable + " is not set")) + ";Search Path=" + shared;
+        }
+        else if (database == "postgres")
         {
             var conn = PostgresConnection ?? throw new InvalidOperationException(PostgresVariable + " is not set");
             schema = "t_" + Guid.NewGuid().ToString("N")[..12];
@@ -72,31 +84,42 @@ public sealed class TestServer : IAsyncDisposable
             if (!File.Exists(keyPath)) File.WriteAllBytes(keyPath, bytes);
         }
         var log = new CapturedLog();
-        var server = await PelmorServer.StartAsync([], o =>
+        PelmorServer server;
+        try
         {
-            o.HttpPort = 0;
-            o.RelayPort = 0;
-            o.DataDir = dataDir;
-            o.PostgresConnection = pg;
-            o.RelayJoinTimeoutSeconds = 30;
-            // One shard: tests that talk to RelayPort reach every match; the shard tests set more.
-            o.RelayShards = 1;
-            // Tests call from one address much faster than players do; the limit tests set their own.
-            o.RateLimits = RateLimitsOptions.Off();
-            configure?.Invoke(o);
-        }, b =>
+            server = await PelmorServer.StartAsync([], o =>
+            {
+                o.HttpPort = 0;
+                o.RelayPort = 0;
+                o.DataDir = dataDir;
+                o.PostgresConnection = pg;
+                o.RelayJoinTimeoutSeconds = 30;
+                // One shard: tests that talk to RelayPort reach every match; the shard tests set more.
+                o.RelayShards = 1;
+                // Tests call from one address much faster than players do; the limit tests set their own.
+                o.RateLimits = RateLimitsOptions.Off();
+                configure?.Invoke(o);
+            }, b =>
+            {
+                b.ClearProviders();
+                b.SetMinimumLevel(LogLevel.Debug);
+                b.AddProvider(log);
+            });
+        }
+        catch
         {
-            b.ClearProviders();
-            b.SetMinimumLevel(LogLevel.Debug);
-            b.AddProvider(log);
-        });
-        return new TestServer(server, dataDir, log, schema);
+            // A start that fails (on purpose in some tests) leaves no folder behind.
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+            throw;
+        }
+        return new TestServer(server, dataDir, log, schema, ownsSchema: sameDatabaseAs == null);
     }
 
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        if (_pgSchema != null && PostgresConnection is { } conn)
+        if (_pgSchema != null && _ownsSchema && PostgresConnection is { } conn)
         {
             await using var c = new NpgsqlConnection(conn);
             await c.OpenAsync();

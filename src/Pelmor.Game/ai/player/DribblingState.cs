@@ -29,6 +29,7 @@ public sealed class DribblingState : PlayerState
     // Candidate spots live in lists the state owns, so a decision allocates nothing.
     private readonly List<PitchSpot> _candidates = new(32);
     private readonly List<PitchSpot> _mateSpots = new(8);
+    private readonly CarrierJudgement _judgement = new();
     private Ball _ball = null!;
     private Pitch _pitch = null!;
     private float _executeTimeSpan;
@@ -89,8 +90,11 @@ public sealed class DribblingState : PlayerState
             return false;
         }
         if (now - _progressAt <= Config.AIHoldSeconds) return false;
-        _closestToGoal = toGoal;
+        // The best distance so far stays: a release that does not go off is tried again at the next
+        // limit, unless the carrier has since come nearer than it ever was.
         _progressAt = now;
+        // The carrier stops for the release, so the ball stays where the pass was judged from.
+        player.clearSpots(null);
         if (toGoal < HoldShotDistance && player.isSeeingGoalPost(true))
         {
             LongShot(player.context.rng);
@@ -106,10 +110,11 @@ public sealed class DribblingState : PlayerState
         return true;
     }
 
-    // A team-mate a pass can reach uncut, at least four spots away; the one nearest the rival goal.
+    // A team-mate a pass can reach uncut, at least four spots from the ball; the one nearest the rival goal.
     private Player? freeMateNearestGoal()
     {
         var ballSpot = _ball.currSpot ?? player.currSpot;
+        var ballAt = _ball.position;
         Player? best = null;
         var bestDist = float.MaxValue;
         var mates = player.team.players;
@@ -117,7 +122,9 @@ public sealed class DribblingState : PlayerState
         {
             var mate = mates[i];
             if (mate == player || mate.freeze) continue;
-            if (Vector2.Distance(mate.currSpot.position, player.currSpot.position) < MinPassTargetDistance) continue;
+            // From the ball itself, not the carrier's spot: a carrier between two spots is up to half a
+            // spot nearer, and a pass to less than the pass minimum is refused when it is due.
+            if (Vector2.Distance(mate.currSpot.position, ballAt) < MinPassTargetDistance) continue;
             var d = mate.rivalGoalPostDist;
             if (d >= bestDist) continue;
             if (_pitch.getRivalIntersect(player.team, ballSpot, mate.currSpot, Config.ballPassSpeed, ActionDelay) != null) continue;
@@ -199,6 +206,9 @@ public sealed class DribblingState : PlayerState
         var passDelay = random.Range(0.2f, 0.3f);
         var passSpeed = Config.ballPassSpeed;
 
+        // NORMAL and up weigh risk, room and shooting spots on top of the spot score.
+        var judgementWeight = CarrierJudgement.levelWeight(aiSettings.level);
+        _judgement.clear();
         var mates = team.players;
         for (var i = 0; i < mates.Count; i++)
         {
@@ -210,6 +220,7 @@ public sealed class DribblingState : PlayerState
                 mate.showBubble(PassBubble);
             mate.getSpotsAround(3, 0, 60, _mateSpots);
             _candidates.AddRange(_mateSpots);
+            _judgement.addReceiver(mate, _mateSpots.Count);
         }
 
         var seeingGoalSpeed = Config.playerMinShootPower;
@@ -236,6 +247,8 @@ public sealed class DribblingState : PlayerState
             var score = _pitch.checkAroundSpot(candidate, rivals, null, CrowdCheckDistance) * aiSettings.safeAroundMult;
             if (_pitch.isSpotSeeingGoalPost(candidate, team, seeingGoalSpeed, false)) score += aiSettings.seingGoalMult;
             score += aiSettings.goalDistMult * (1f - Vector2.Distance(candidate.position, firstGoalSpot) / GoalDistanceScale);
+            if (judgementWeight > 0f)
+                score += _judgement.bonus(player, candidate, i < runCount ? -1 : i - runCount, ballSpot, passDelay, judgementWeight);
             if (score > bestScore)
             {
                 bestScore = score;

@@ -13,7 +13,8 @@ namespace Pelmor.Game.Match;
 public sealed class MatchRecorder
 {
     private readonly MatchRecording _recording;
-    private readonly List<uint> _hashes = new(5000);
+    // One a step: room for the match time, the kick-offs and a few goals, so it rarely grows.
+    private List<uint>? _hashes;
     private long _startStep = -1;
     private int _nextInput;
     private int _nextReceived;
@@ -36,7 +37,13 @@ public sealed class MatchRecorder
     public bool isReplay => playing != null;
     /// <summary>What has been recorded so far (a played-back match records itself too, to compare).</summary>
     public MatchRecording recording => _recording;
-    public IReadOnlyList<uint> hashes => _hashes;
+    public IReadOnlyList<uint> hashes => _hashes ?? (IReadOnlyList<uint>)Array.Empty<uint>();
+
+    /// <summary>
+    /// Whether the state hash of every step is kept (it is by default: a replay is checked by it).
+    /// A simulator run that keeps no replays turns it off; the end's hash is taken all the same.
+    /// </summary>
+    public bool keepsStepHashes { get; set; } = true;
     public bool finished => _recording.end != null;
     /// <summary>The path the replay was written to, once it was.</summary>
     public string? savedPath { get; private set; }
@@ -68,7 +75,12 @@ public sealed class MatchRecorder
             _recording.teamA = Side(match.teamA);
             _recording.teamB = Side(match.teamB);
         }
-        _hashes.Add(MatchStateHash.of(match));
+        if (keepsStepHashes)
+        {
+            // One a step: room for the match time, the kick-offs and a few goals, so it rarely grows.
+            _hashes ??= new List<uint>((int)((Config.matchTime + 30f) / GameTime.DefaultFixedDeltaTime));
+            _hashes.Add(MatchStateHash.of(match));
+        }
         var r = playing;
         if (r == null) return;
         var now = step(match.Time);
@@ -101,7 +113,7 @@ public sealed class MatchRecorder
     {
         if (_startStep < 0 || finished) return;
         _recording.end = new RecordedEnd(step(match.Time), match.teamAScore, match.teamBScore, match.remainingTime, match.state, MatchStateHash.of(match));
-        _recording.setStepHashes(_hashes);
+        _recording.setStepHashes(_hashes ?? new List<uint>());
         if (!isReplay) savedPath = ReplayStore.save(_recording);
     }
 

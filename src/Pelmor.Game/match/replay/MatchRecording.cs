@@ -52,7 +52,28 @@ public sealed class MatchRecording
     public List<RecordedCommand> received { get; set; } = new();
     public RecordedEnd? end { get; set; }
     /// <summary>The state hash at the start of step 1, 2, …, as little-endian 32-bit words in base 64.</summary>
-    public string hashes { get; set; } = "";
+    public string hashes
+    {
+        get
+        {
+            if (_pendingHashes != null)
+            {
+                _hashes = Encode(_pendingHashes);
+                _pendingHashes = null;
+            }
+            return _hashes;
+        }
+        set
+        {
+            _hashes = value;
+            _pendingHashes = null;
+        }
+    }
+
+    private string _hashes = "";
+    // The recorder's own list, turned into text only when someone reads or writes the file: the
+    // simulator plays thousands of matches whose replays nobody keeps.
+    private List<uint>? _pendingHashes;
 
     public RecordedSide mySide => teamA.isMyTeam ? teamA : teamB;
     public RecordedSide rivalSide => teamA.isMyTeam ? teamB : teamA;
@@ -103,17 +124,21 @@ public sealed class MatchRecording
     /// <summary>The hashes of the steps, first step first.</summary>
     public uint[] stepHashes()
     {
+        if (_pendingHashes != null) return _pendingHashes.ToArray();
         var bytes = Convert.FromBase64String(hashes ?? "");
         var result = new uint[bytes.Length / 4];
         for (var i = 0; i < result.Length; i++) result[i] = BitConverter.ToUInt32(bytes, i * 4);
         return result;
     }
 
-    internal void setStepHashes(List<uint> values)
+    /// <summary>Takes the recorder's hashes; the list must not change afterwards.</summary>
+    internal void setStepHashes(List<uint> values) => _pendingHashes = values;
+
+    private static string Encode(List<uint> values)
     {
         var bytes = new byte[values.Count * 4];
         for (var i = 0; i < values.Count; i++) BitConverter.TryWriteBytes(bytes.AsSpan(i * 4), values[i]);
-        hashes = Convert.ToBase64String(bytes);
+        return Convert.ToBase64String(bytes);
     }
 
     private static readonly JsonSerializerOptions JsonOptions = new()

@@ -25,7 +25,7 @@ public static class MatchStateHash
             h = Add(h, p.freeze ? 1u : 0u);
             h = Add(h, (uint)p.FSM.currStateType);
         }
-        var ball = match.context.screen?.ball;
+        var ball = match.context.ball;
         if (ball != null)
         {
             h = Add(h, ball.position);
@@ -37,13 +37,12 @@ public static class MatchStateHash
 
     private static uint Add(uint h, Vector2 v) => Add(Add(h, BitConverter.SingleToUInt32Bits(v.X)), BitConverter.SingleToUInt32Bits(v.Y));
 
+    // Byte by byte, low byte first; written out, as every step hashes the whole match.
     private static uint Add(uint h, uint v)
     {
-        for (var i = 0; i < 4; i++)
-        {
-            h ^= (v >> (8 * i)) & 0xff;
-            h *= 16777619u;
-        }
-        return h;
+        h = (h ^ (v & 0xff)) * 16777619u;
+        h = (h ^ ((v >> 8) & 0xff)) * 16777619u;
+        h = (h ^ ((v >> 16) & 0xff)) * 16777619u;
+        return (h ^ (v >> 24)) * 16777619u;
     }
 }

@@ -14,14 +14,17 @@ namespace Pelmor.Game.Match;
 /// </summary>
 public static class ReplayBoot
 {
-    public static Match start(Scene scene, MatchRecording recording)
+    /// <summary>Sets the recorded match up again; withView false plays it without a screen (a check).</summary>
+    public static Match start(Scene scene, MatchRecording recording, bool withView = true)
     {
         applyTunables(recording);
         MatchProgress.current = new MemoryMatchProgress { myTeamInfo = recording.mySide.info.Clone(), isTutorialPlayed = recording.tutorialPlayed };
         MatchProgress.analytics = new SilentMatchAnalytics();
         GameColors.init();
-        if (ScreenManager.instance == null || ScreenManager.instance.Scene != scene) ScreenManager.init(scene);
-        var net = NetManager.instance != null && NetManager.instance.Scene == scene ? NetManager.instance : NetManager.Create(scene);
+        // A check needs no screens at all; played in the window it shows the match screen.
+        if (withView && (ScreenManager.instance == null || ScreenManager.instance.Scene != scene)) ScreenManager.init(scene);
+        var net = NetManager.instance != null && NetManager.instance.Scene == scene ? NetManager.instance : NetManager.Create(scene, withView);
+        net.matchesWithoutView = !withView;
         if (recording.isSingleUser) net.StartLocalServer();
         else
         {

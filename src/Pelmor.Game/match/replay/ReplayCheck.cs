@@ -4,8 +4,11 @@ using Pelmor.Platform.Timing;
 
 namespace Pelmor.Game.Match;
 
-/// <summary>What playing a replay again headless showed: agreement, or the first step where the two part.</summary>
-public sealed record ReplayVerdict(bool agrees, int firstDifferentStep, string detail);
+/// <summary>
+/// What playing a replay again headless showed: agreement, or the first step where the two part;
+/// or that the replay cannot be checked at all (verifiable false).
+/// </summary>
+public sealed record ReplayVerdict(bool agrees, int firstDifferentStep, string detail, bool verifiable = true);
 
 /// <summary>
 /// Plays a replay again on the headless host, one step a frame, and compares it with what was
@@ -16,14 +19,19 @@ public static class ReplayCheck
     /// <summary>Steps a replay may run past its recorded end before it counts as not ending.</summary>
     public const int GraceSteps = 500;
 
+    /// <summary>Why a replay of the guided first match is not played again.</summary>
+    public const string TutorialNotVerifiable = "a replay of the guided first match cannot be checked: the lesson moves the players itself, not through touches";
+
     public static ReplayVerdict verify(MatchRecording recording, HostServices? services = null)
     {
+        // Played again it would part at the lesson's first move and read as a different match.
+        if (!recording.tutorialPlayed) return new ReplayVerdict(false, 0, TutorialNotVerifiable, verifiable: false);
         var end = recording.end!;
         var oldConfig = ServerConnector.remoteConfig;
         var host = new HeadlessHost(recording.seed, services, GameTime.DefaultFixedDeltaTime);
         try
         {
-            var match = ReplayBoot.start(host.Scene, recording);
+            var match = ReplayBoot.start(host.Scene, recording, withView: false);
             var recorder = match.recorder;
             var time = host.Scene.Time;
             while (!recorder.finished && recorder.step(time) < end.step + GraceSteps)

@@ -44,6 +44,8 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
     private readonly ToggleGroup _jerseyGroup = new();
     private readonly ToggleGroup _stadGroup = new();
     private FacebookConnector? _facebook;
+    /// <summary>The names as this screen put them in its fields, to tell the player's typing from the record's changes.</summary>
+    private (string manager, string team, string stad) _shown = ("", "", "");
 
     public override void show()
     {
@@ -79,6 +81,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         managerTxt.SetValueWithoutNotify(TeamNameRules.clean(teamInfo.managerName));
         stadTxt.SetValueWithoutNotify(TeamNameRules.clean(teamInfo.stadName));
         teamTxt.SetValueWithoutNotify(TeamNameRules.clean(teamInfo.teamName));
+        _shown = (managerTxt.Value, teamTxt.Value, stadTxt.Value);
         // A finished edit is saved at once, not only when the screen is left.
         foreach (var field in new[] { managerTxt, teamTxt, stadTxt }) field.OnEndEdit += onNameEdited;
 
@@ -277,6 +280,21 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         teamInfo.managerName = acceptName(managerTxt, teamInfo.managerName, "Manager");
         teamInfo.teamName = acceptName(teamTxt, teamInfo.teamName, "Guest Team");
         teamInfo.stadName = acceptName(stadTxt, teamInfo.stadName, "Stad");
+        _shown = (managerTxt.Value, teamTxt.Value, stadTxt.Value);
+        GameStateUtil.saveGameState();
+    }
+
+    /// <summary>
+    /// Saves only the names the player typed over: a login's profile may have written the
+    /// manager's name into the record since this screen filled its field, and the old text must
+    /// not win over it.
+    /// </summary>
+    private void saveTypedNames()
+    {
+        if (managerTxt.Value != _shown.manager) teamInfo.managerName = acceptName(managerTxt, teamInfo.managerName, "Manager");
+        if (teamTxt.Value != _shown.team) teamInfo.teamName = acceptName(teamTxt, teamInfo.teamName, "Guest Team");
+        if (stadTxt.Value != _shown.stad) teamInfo.stadName = acceptName(stadTxt, teamInfo.stadName, "Stad");
+        _shown = (managerTxt.Value, teamTxt.Value, stadTxt.Value);
         GameStateUtil.saveGameState();
     }
 
@@ -288,9 +306,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
         return name;
     }
 
-    private bool namesEdited() =>
-        managerTxt.Value != TeamNameRules.clean(teamInfo.managerName) || teamTxt.Value != TeamNameRules.clean(teamInfo.teamName) ||
-        stadTxt.Value != TeamNameRules.clean(teamInfo.stadName);
+    private bool namesEdited() => managerTxt.Value != _shown.manager || teamTxt.Value != _shown.team || stadTxt.Value != _shown.stad;
 
     public override bool onBackPressed()
     {
@@ -302,7 +318,7 @@ public sealed class TeamScreen : BaseScreen, IItemListHandler
     {
         // Rebuilt under the user's fingers (a login refreshes the screen): typed names are kept,
         // but only into the state this screen was showing.
-        if (GameStateUtil.gameState.teamInfo == teamInfo && namesEdited()) save();
+        if (GameStateUtil.gameState.teamInfo == teamInfo && namesEdited()) saveTypedNames();
         if (_facebook != null)
         {
             _facebook.onFacebookShare -= onFacebookShare;
