@@ -38,8 +38,7 @@ public class RemoteConfigTests
         Assert.Equal(expected, await ServedAsync(first));
 
         // A node joining with a file of its own serves the same values and says its file was not read.
-        var shared = first.Server.Options.PostgresConnection;
-        await using var second = await TestServer.StartAsync("postgres", o => o.PostgresConnection = shared, NewDataDir("{ \"match_time\": 30, \"ai_normal\": 300 }"));
+        await using var second = await TestServer.StartAsync("postgres", dataDir: NewDataDir("{ \"match_time\": 30, \"ai_normal\": 300 }"), sameDatabaseAs: first);
         Assert.Contains(second.Log.Lines, l => l.Contains("remote config file=remote-config.json not read: the nodes of a cluster serve the remote_config table"));
         Assert.Equal(expected, await ServedAsync(second));
     }
