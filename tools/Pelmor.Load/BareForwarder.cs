@@ -31,15 +31,25 @@ public sealed class BareForwarder : INetEventListener
         };
     }
 
-    /// <summary>Runs until killed (the load tool kills it), or for at most <paramref name="maxSeconds"/>.</summary>
-    public static int Run(int maxSeconds)
+    /// <summary>
+    /// Runs until killed (the load tool kills it), or for at most <paramref name="maxSeconds"/>; with
+    /// <paramref name="oneThread"/> on the relay's one-thread loop, else on the library's threads.
+    /// </summary>
+    public static int Run(int maxSeconds, bool oneThread)
     {
         var f = new BareForwarder();
-        // The relay shard's loop: one thread reads, forwards and sends.
-        if (!f._net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) return 1;
+        if (!(oneThread ? f._net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : f._net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0))) return 1;
         Console.WriteLine("bare forwarder started udp=" + f._net.LocalPort);
         var end = Environment.TickCount64 + maxSeconds * 1000L;
-        while (Environment.TickCount64 < end) f._net.Turn();
+        while (Environment.TickCount64 < end)
+        {
+            if (oneThread) f._net.Turn();
+            else
+            {
+                f._net.PollEvents();
+                Thread.Sleep(1);
+            }
+        }
         f._net.Stop();
         return 0;
     }
@@ -59,7 +69,7 @@ public sealed class BareForwarder : INetEventListener
 
     public void OnPeerConnected(NetPeer peer)
     {
-        // In manual mode the library tells of the connection from inside Accept.
+        // With one thread the library tells of the connection from inside Accept.
         peer.Tag ??= _admitting;
         if (peer.Tag is not ulong networkId) return;
         if (!_waiting.Remove(networkId, out var other)) { _waiting[networkId] = peer; return; }

@@ -124,7 +124,7 @@ public sealed class PelmorServer : IAsyncDisposable
         var brokenBodies = new RefusalTally(loggers.CreateLogger(typeof(BrokenBodyGuard).FullName!), "request body check", reportPeriod);
         var link = app.Services.GetRequiredService<RelayClusterLink>();
         var relay = new RelayServer(options.RelayShards, signer, link, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs, reportPeriod);
+            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs, reportPeriod, options.RelayOneThread);
         var server = new PelmorServer(app, relay, link, store, options, rateLimited, brokenBodies);
 
         var auth = new UserAuth(store);

@@ -47,6 +47,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private readonly ILogger _log;
     private readonly RefusalTally _refusals;
     private readonly TimeSpan _tokenLifetime;
+    private readonly bool _oneThread;
     private readonly ManualNetManager _net;
     private readonly Dictionary<ulong, ShardMatch> _matches = new();
     private readonly ConcurrentQueue<(ulong NetworkId, ushort[] Nodes)> _evictions = new();
@@ -58,8 +59,9 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private int _carried;
 
     public RelayShard(uint relayId, byte index, AccessTokenSigner signer, IRelaySeatEvents events, ILogger log, RefusalTally refusals,
-        TimeSpan tokenLifetime, int disconnectTimeoutMs)
+        TimeSpan tokenLifetime, int disconnectTimeoutMs, bool oneThread = false)
     {
+        _oneThread = oneThread;
         _refusals = refusals;
         _relayId = relayId;
         _index = index;
@@ -86,8 +88,9 @@ public sealed class RelayShard : INetEventListener, IDisposable
 
     public void Start(IPAddress bind, int port)
     {
-        // Manual mode: the shard's own thread reads, forwards and sends (see ManualNetManager).
-        if (!_net.StartInManualMode(bind, IPAddress.IPv6Loopback, port))
+        // One thread: the shard's own reads, forwards and sends (see ManualNetManager); otherwise
+        // the library's threads read and send, and the shard's thread takes their events.
+        if (!(_oneThread ? _net.StartInManualMode(bind, IPAddress.IPv6Loopback, port) : _net.Start(bind, IPAddress.IPv6Loopback, port)))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         _running = true;
         _thread = new Thread(Loop) { IsBackground = true, Name = "relay " + _index };
@@ -105,7 +108,13 @@ public sealed class RelayShard : INetEventListener, IDisposable
         {
             try
             {
-                _net.Turn(applyEvictions);
+                if (_oneThread) _net.Turn(applyEvictions);
+                else
+                {
+                    _net.PollEvents();
+                    ApplyEvictions();
+                    Thread.Sleep(1);
+                }
                 if (Environment.TickCount64 >= nextSecond)
                 {
                     nextSecond += 1000;
@@ -231,7 +240,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
     {
         if (peer.Tag is not Seat seat)
         {
-            // In manual mode the library tells of the connection from inside Accept, before it returned the peer.
+            // With one thread the library tells of the connection from inside Accept, before it returned the peer.
             if (_admitting is not { } admitted) { _net.DisconnectPeer(peer); return; }
             seat = Admit(peer, admitted.NetworkId, admitted.NodeId);
         }
