@@ -7,8 +7,9 @@ namespace Pelmor.Bench;
 
 /// <summary>
 /// One whole 90-second computer-against-computer match on the headless host, from set-up to the
-/// final whistle, as the simulator plays it. Budget: 25 ms wall per match; allocations are
-/// reported per match (set-up included).
+/// final whistle, as the simulator plays it (without a view, and without per-step hashes as no
+/// replay is kept). Budget: 5 ms wall per match on one thread; allocations are reported per match
+/// (set-up included).
 /// </summary>
 [MemoryDiagnoser]
 public class AiMatchBench

@@ -13,9 +13,11 @@ namespace Pelmor.Sim;
 /// Its intentions are simple:
 /// <list type="bullet">
 /// <item>with the ball near the rival goal: hold in front of the goal and shoot;</item>
-/// <item>with the ball elsewhere: tap a team-mate who is clearly further up and free, else drag the
-/// carrier a few spots towards the goal, away from the nearest rival;</item>
-/// <item>without the ball: drag the nearest field player onto the ball.</item>
+/// <item>with the ball elsewhere: tap a free team-mate with a clear lane (one clearly further up, or
+/// one about level when a rival presses the carrier), else drag the carrier a few spots towards the
+/// goal, away from a rival close by;</item>
+/// <item>without the ball: drag the field player nearest to it onto the ball, or a spot beyond where
+/// a running carrier is heading.</item>
 /// </list>
 /// Its own generator, seeded with the match's seed, draws its timings, so a seed replays the same
 /// match.
@@ -42,6 +44,8 @@ public sealed class HumanStandIn
     public const float ShootDistance = 650f;
     /// <summary>A team-mate at least this much nearer the goal, with no rival this close, is tapped for a pass.</summary>
     public const float PassGain = 150f, FreeMateDistance = 180f;
+    /// <summary>A rival this near the carrier presses it; a rival this near a pass's line blocks it.</summary>
+    public const float PressedDistance = 150f, LaneWidth = 80f;
     /// <summary>How far ahead of a running carrier a defender is sent, in the carrier's running time.</summary>
     public const float LeadSeconds = 0.5f;
 
@@ -111,7 +115,9 @@ public sealed class HumanStandIn
     private float withBall(Player carrier, float start)
     {
         if (carrier.rivalGoalPostDist < ShootDistance && !carrier.isGK) return shoot(carrier, start);
-        var mate = freeMateAhead(carrier);
+        var pressed = nearestDistance(carrier.rivalTeam, carrier.position) < PressedDistance;
+        // Pressed, a free team-mate level with the carrier will do; else only one clearly further up.
+        var mate = freeMate(carrier, carrier.rivalGoalPostDist + (pressed ? PassGain : -PassGain));
         if (mate != null) return tap(mate, start);
         return drag(carrier, runTarget(carrier), start);
     }
@@ -148,13 +154,13 @@ public sealed class HumanStandIn
 
     private void touch(float at, MatchInput input) => _finger.Enqueue((at, input));
 
-    // A few spots towards the middle of the rival goal, bent away from the nearest rival.
+    // A few spots towards the middle of the rival goal, bent away from a rival close by.
     private Vector2 runTarget(Player carrier)
     {
         var goal = carrier.rivalGoalSpots[carrier.rivalGoalSpots.Count / 2].position;
         var toGoal = Vector2.Normalize(goal - carrier.position);
-        var rival = nearest(carrier.rivalTeam, carrier.position, null);
         var dir = toGoal;
+        var rival = nearestRival(carrier);
         if (rival != null && Vector2.Distance(rival.position, carrier.position) < 3 * Config.spotSize)
         {
             var across = new Vector2(-toGoal.Y, toGoal.X);
@@ -164,17 +170,56 @@ public sealed class HumanStandIn
         return carrier.position + dir * (RunSpots * Config.spotSize);
     }
 
-    private Player? freeMateAhead(Player carrier)
+    private static Player? nearestRival(Player p)
+    {
+        Player? best = null;
+        var bestD = float.MaxValue;
+        foreach (var r in p.rivalTeam.players)
+        {
+            var d = Vector2.Distance(r.position, p.position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = r;
+            }
+        }
+        return best;
+    }
+
+    // A team-mate no rival stands near and whose lane no rival stands in, nearer the goal than the
+    // limit; the one nearest the goal.
+    private Player? freeMate(Player carrier, float withinGoalDistance)
     {
         Player? best = null;
         foreach (var mate in side.players)
         {
             if (mate == carrier || mate.isGK || mate.freeze) continue;
-            if (mate.rivalGoalPostDist > carrier.rivalGoalPostDist - PassGain) continue;
-            var rival = nearest(carrier.rivalTeam, mate.position, null);
-            if (rival != null && Vector2.Distance(rival.position, mate.position) < FreeMateDistance) continue;
+            if (mate.rivalGoalPostDist > withinGoalDistance) continue;
+            // Nearer than this the match refuses the pass (with a spot of room for the carrier running on).
+            if (Vector2.Distance(mate.position, carrier.position) < Player.MinPassDistance + Config.spotSize) continue;
+            if (nearestDistance(carrier.rivalTeam, mate.position) < FreeMateDistance) continue;
+            if (laneBlocked(carrier.rivalTeam, carrier.position, mate.position)) continue;
             if (best == null || mate.rivalGoalPostDist < best.rivalGoalPostDist) best = mate;
         }
+        return best;
+    }
+
+    private static bool laneBlocked(Team rivals, Vector2 from, Vector2 to)
+    {
+        var lane = to - from;
+        var length2 = lane.LengthSquared();
+        foreach (var r in rivals.players)
+        {
+            var t = Math.Clamp(Vector2.Dot(r.position - from, lane) / length2, 0f, 1f);
+            if (Vector2.Distance(r.position, from + lane * t) < LaneWidth) return true;
+        }
+        return false;
+    }
+
+    private static float nearestDistance(Team team, Vector2 at)
+    {
+        var best = float.MaxValue;
+        foreach (var p in team.players) best = MathF.Min(best, Vector2.Distance(p.position, at));
         return best;
     }
 
@@ -185,23 +230,6 @@ public sealed class HumanStandIn
         foreach (var p in side.players)
         {
             if (p.isGK || p.freeze) continue;
-            var d = Vector2.Distance(p.position, at);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = p;
-            }
-        }
-        return best;
-    }
-
-    private static Player? nearest(Team team, Vector2 at, Player? except)
-    {
-        Player? best = null;
-        var bestD = float.MaxValue;
-        foreach (var p in team.players)
-        {
-            if (p == except) continue;
             var d = Vector2.Distance(p.position, at);
             if (d < bestD)
             {

@@ -126,6 +126,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         if (VideoDriverCheck.Problem(Sdl.CurrentVideoDriver(), Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"),
                 Environment.GetEnvironmentVariable("DISPLAY")) is string problem)
             throw new StartupException(problem);
+        ShowBlankFrame();
         _fonts = _work.Fonts.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts, _work.Pictures);
         _audio = SoundEffectAudioBackend.Create(_resources, _work.SoundDevice);
@@ -152,6 +153,18 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         {
             throw new StartupException("the game failed to start (" + e.GetType().Name + ": " + e.Message + ")", e);
         }
+    }
+
+    /// <summary>
+    /// Presents one cleared frame before the first real one. The window is made at MonoGame's
+    /// default size and only then set to ours; a driver that sized the back buffer when the GL
+    /// context was made (Mesa's software one does) takes the new size at its next present, so
+    /// without this the first frame lands in a buffer of the old size and shows only in part.
+    /// </summary>
+    private void ShowBlankFrame()
+    {
+        GraphicsDevice.Clear(BarColor);
+        GraphicsDevice.Present();
     }
 
     protected override void Update(GameTime gameTime)

@@ -35,7 +35,7 @@ public sealed class SpriteAtlas : IDisposable
         var h = height + 2 * Border;
         if (_packer == null || !_packer.TryPlace(w, h, out var x, out var y))
         {
-            _pages.Add(new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color));
+            _pages.Add(new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color) { Name = "atlas page " + (_pages.Count + 1) });
             _packer = new ShelfPacker(PageSize);
             _packer.TryPlace(w, h, out x, out y);
         }

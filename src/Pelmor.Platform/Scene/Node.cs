@@ -38,18 +38,38 @@ public sealed class Node
     /// <summary>Optional tag that game code can use to recognise nodes.</summary>
     public object? Tag { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            Scene.HierarchyChanged();
+        }
+    }
+
+    private bool _isDestroyed;
     internal bool PendingDestroy;
 
     public bool ActiveSelf => _activeSelf;
+
+    // The scene asks every updated component's node each step and frame; the answer is kept until
+    // anything in the scene is switched, moved or destroyed.
+    private long _activeAsOf = -1;
+    private bool _activeInHierarchy;
 
     public bool ActiveInHierarchy
     {
         get
         {
+            var version = Scene.HierarchyVersion;
+            if (_activeAsOf == version) return _activeInHierarchy;
+            var active = true;
             for (var n = this; n != null; n = n.Parent)
-                if (!n._activeSelf || n.IsDestroyed) return false;
-            return true;
+                if (!n._activeSelf || n._isDestroyed) { active = false; break; }
+            _activeInHierarchy = active;
+            _activeAsOf = version;
+            return active;
         }
     }
 
@@ -58,6 +78,7 @@ public sealed class Node
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Scene.HierarchyChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene.OnActiveChanged(this, isActive);
     }
@@ -84,6 +105,7 @@ public sealed class Node
         Parent?._children.Remove(this);
         if (Parent == null) Scene.RemoveRoot(this);
         Parent = parent;
+        Scene.HierarchyChanged();
         if (parent == null) Scene.AddRoot(this); else parent._children.Add(this);
         if (keepWorldPosition) WorldPosition = world;
         // Moving under an inactive parent (or out of one) switches the subtree like SetActive.
@@ -208,6 +230,7 @@ public sealed class Node
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Scene.HierarchyChanged();
     }
 
     /// <summary>Destroys this node and its subtree at the end of the frame.</summary>

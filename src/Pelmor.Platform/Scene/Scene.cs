@@ -67,6 +67,11 @@ public sealed class Scene
     /// <summary>Where the frame loop is, for callbacks that need to know (and for tests).</summary>
     public bool IsInFrame { get; private set; }
 
+    /// <summary>Changes whenever a node is switched on or off, moved or destroyed (nodes keep their activity until then).</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     public Node CreateNode(string name = "Node")
     {
         var node = new Node(this, name);

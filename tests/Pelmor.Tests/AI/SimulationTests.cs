@@ -82,6 +82,25 @@ public class SimulationTests
     }
 
     [Fact]
+    public void TheHumanStandInPlaysTheUsersSideByTouchesAloneAndGetsPassesAndShotsOff()
+    {
+        using var trace = new StringWriter();
+        var m = AIMatch.create(2, HumanStandIn.TeamLevel, AILevelEnum.BEGINNER, trace: trace, humanHome: true);
+        m.play(30f);
+        // The side stays the user's: the computer decides none of its carriers' runs or passes.
+        Assert.DoesNotContain(m.match.teamA.players, p => p.FSM.controlType == AIControlType.FullAI);
+        Assert.True(m.playToEnd());
+        var a = m.counter.teamA;
+        // Passes come from taps on team-mates, shots from a press held in front of the goal: those
+        // are stronger than the quick shot the side's own players take at minimum power.
+        Assert.True(a.passes > 0, a.passes + " passes");
+        var heldShots = trace.ToString().Split('\n').Count(l => l.Contains("(A) shoots at", StringComparison.Ordinal) && !l.Contains("power " + Config.playerMinShootPower, StringComparison.Ordinal));
+        Assert.True(heldShots > 0);
+        Assert.True(m.match.teamAScore > 0);
+        m.host.Scene.DestroyAll();
+    }
+
+    [Fact]
     public void MatchesPlayedSideBySideGiveTheSameResultsAsOneByOne()
     {
         var together = SimRunner.run(AILevelEnum.EASY, AILevelEnum.NORMAL, matches: 6, seed: 40, threads: 3);
