@@ -80,10 +80,13 @@ if [[ $trx_count -eq 0 || ($test_rc -ne 0 && $failed -eq 0) ]]; then
   failed=$((failed + 1))
 fi
 echo "test: unit tests: $passed passed, $failed failed, $skipped skipped"
+# Every test removes what it made: anything of ours (pelmor-*) left in the tests' temporary folder
+# fails the run. The folders of tools the tests run are theirs.
 left=$(find "$tests_tmp" -mindepth 1 -maxdepth 1 -name 'pelmor-*' -printf '%f\n' | sort)
 if [[ -n $left ]]; then
-  echo "test: warning: the unit tests left these in their temporary folder:"
+  echo "test: FAIL the unit tests left these in their temporary folder:"
   echo "$left" | sed 's/^/test:   /'
+  failed=$((failed + 1))
 fi
 
 wait "$smoke_pid"

@@ -37,6 +37,8 @@ check() { # name, then a command that must succeed
   else
     echo "smoke: FAIL $run: $name"
     failed=$((failed + 1))
+    # A walk may end at a failed step ("start_game || walk_done") instead of waiting out the rest.
+    return 1
   fi
 }
 note() { echo "smoke: $run: $*"; }
@@ -58,26 +60,36 @@ walk_done() {
   exit $?
 }
 
-# A display of our own: the first free number whose lock our Xvfb really holds (another walk or
-# another test run may be starting one at the same moment).
+# A display of our own: the first free number from SMOKE_FIRST_DISPLAY to SMOKE_LAST_DISPLAY whose
+# lock our Xvfb really holds. Walks of this run and of other runs start at the same moment: each
+# takes a number under a file lock of its own first, because a second X server started on a number
+# another has just won spoils that one's socket. With every number taken, the walk waits for one.
 own_display() {
-  local n display=""
-  for n in $(seq "${SMOKE_FIRST_DISPLAY:-99}" 400); do
-    [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >"$work/xvfb.txt" 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 1 100); do
-      kill -0 "$xvfb_pid" 2>/dev/null || break
-      if DISPLAY=":$n" xdotool getmouselocation >/dev/null 2>&1; then
-        if [[ $(tr -d ' ' <"/tmp/.X$n-lock" 2>/dev/null) == "$xvfb_pid" ]]; then display=$n; fi
-        break
-      fi
-      sleep 0.1
+  local n display="" round
+  for round in $(seq 1 300); do
+    for n in $(seq "${SMOKE_FIRST_DISPLAY:-99}" "${SMOKE_LAST_DISPLAY:-400}"); do
+      [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] && continue
+      exec {display_lock}>"/tmp/.pelmor-display-$n.lock"
+      if ! flock -n "$display_lock"; then exec {display_lock}>&-; continue; fi
+      if [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]]; then exec {display_lock}>&-; continue; fi
+      Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >"$work/xvfb.txt" 2>&1 &
+      xvfb_pid=$!
+      for _ in $(seq 1 100); do
+        kill -0 "$xvfb_pid" 2>/dev/null || break
+        if DISPLAY=":$n" xdotool getmouselocation >/dev/null 2>&1; then
+          if [[ $(tr -d ' ' <"/tmp/.X$n-lock" 2>/dev/null) == "$xvfb_pid" ]]; then display=$n; fi
+          break
+        fi
+        sleep 0.1
+      done
+      [[ -n $display ]] && break 2
+      kill "$xvfb_pid" 2>/dev/null
+      wait "$xvfb_pid" 2>/dev/null
+      xvfb_pid=""
+      exec {display_lock}>&-
     done
-    [[ -n $display ]] && break
-    kill "$xvfb_pid" 2>/dev/null
-    wait "$xvfb_pid" 2>/dev/null
-    xvfb_pid=""
+    [[ $round -eq 1 ]] && note "every display from ${SMOKE_FIRST_DISPLAY:-99} to ${SMOKE_LAST_DISPLAY:-400} is taken: waiting for one"
+    sleep 1
   done
   check "own Xvfb display is up${display:+ (:$display)}" test -n "$display"
   [[ -n $display ]] || walk_done
@@ -92,7 +104,10 @@ start_game() {
   mkdir -p "$work/data"
   LANG=$locale LC_ALL=$locale dotnet "$game_dll" --data-dir "$work/data" "$@" >"$out" 2>"$work/game.err" &
   game_pid=$!
-  check "window appears" find_window
+  check "window appears" find_window && return 0
+  # Whether the walk's own X server still answers tells a game that failed from a display that went away.
+  note "no window: Xvfb $( kill -0 "$xvfb_pid" 2>/dev/null && echo runs || echo is gone ), $DISPLAY $( timeout 10 xdotool getmouselocation >/dev/null 2>&1 && echo answers || echo does not answer ), socket $( [[ -S /tmp/.X11-unix/X${DISPLAY#:} ]] && echo present || echo missing )"
+  return 1
 }
 
 # The game's window on this display: the newest one named Pelmor that answers. Called again when
@@ -137,9 +152,9 @@ canvas_point() {
     printf "%d %d\n", ox + cx * s, oy + (1920 - cy) * s }'
 }
 
-# The game reads the mouse once a frame, so a press shorter than a frame is never seen; on a
-# loaded machine software drawing makes frames long. SMOKE_PRESS is how long a tap holds.
-press=${SMOKE_PRESS:-0.12}
+# The game keeps the button changes between two frames, so a press as short as a finger's is seen
+# however long the frames; SMOKE_PRESS is how long a tap holds.
+press=${SMOKE_PRESS:-0.05}
 
 # A press as a finger makes it, at a canvas point.
 tap() {
@@ -226,16 +241,14 @@ changed_from() {
   return 1
 }
 
-# A tap that must change the picture (a button that opens something); waits until it has. A tap
-# the game did not see (the picture stays as it was for 3 s) is made once more.
+# A tap that must change the picture (a button that opens something); waits until it has. The
+# game keeps every press, however short, so a tap is made once: a second one could land on what
+# the first opened.
 tap_and_settle() {
   local before="$work/before-tap.png"
   grab "$before"
   tap "$1" "$2"
-  changed_from "$before" 30 && return 0
-  note "no change 3 s after the tap at $1,$2: tapping again"
-  tap "$1" "$2"
-  changed_from "$before" "${3:-60}"
+  changed_from "$before" "${3:-120}"
 }
 key_and_settle() {
   local before="$work/before-key.png"

@@ -15,6 +15,8 @@ settle 20
 snap paused
 key Escape
 check "back resumes the match" wait_for "MatchScreen resume" 30
+# The resume is logged before the frame without the alert is drawn.
+changed_from "$work/paused.png" 50
 snap resumed
 check "the alert is gone" differs "$work/paused.png" "$work/resumed.png"
 

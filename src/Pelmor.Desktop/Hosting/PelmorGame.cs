@@ -49,6 +49,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     [SuppressMessage("Reliability", "CA2213", Justification = "disposed in UnloadContent, with the graphics device")]
     private SceneRenderer? _renderer;
     private IAudioBackend? _audio;
+    [SuppressMessage("Reliability", "CA2213", Justification = "disposed in UnloadContent, before SDL shuts down")]
+    private MouseButtonWatch? _mouseWatch;
     private MouseFinger? _mouse;
     private KeyboardRouter? _keyboard;
     private double _lastFrameStart = -1;
@@ -145,7 +147,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
             HasDisplay = true,
         };
         _scene = new Pelmor.Platform.Scene.Scene(_options.Seed, services);
-        _mouse = new MouseFinger(_scene.Input);
+        _mouseWatch = new MouseButtonWatch();
+        _mouse = new MouseFinger(_scene.Input, _mouseWatch);
         _keyboard = new KeyboardRouter(_scene.Input, ToggleFullscreen);
         _keyboard.Attach(Window);
         try { GameBoot.Start(_scene, _options.ToBootOptions()); }
@@ -276,6 +279,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         _scene?.DestroyAll();
         _renderer?.Dispose();
         (_audio as IDisposable)?.Dispose();
+        _mouseWatch?.Dispose();
         base.UnloadContent();
     }
 

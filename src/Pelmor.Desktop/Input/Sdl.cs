@@ -56,6 +56,25 @@ internal static class Sdl
     [DllImport(Library, EntryPoint = "SDL_GetMouseState")]
     public static extern uint GetMouseState(out int x, out int y);
 
+    /// <summary>Called for every event as SDL queues it, on the thread that pumps events; the return value is ignored.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Library, EntryPoint = "SDL_AddEventWatch")]
+    public static extern void AddEventWatch(EventFilter filter, IntPtr userData);
+
+    [DllImport(Library, EntryPoint = "SDL_DelEventWatch")]
+    public static extern void DelEventWatch(EventFilter filter, IntPtr userData);
+
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state,
+    // clicks, padding (1 byte each), then x and y in window units.
+    public const uint MouseButtonDownEvent = 0x401;
+    public const uint MouseButtonUpEvent = 0x402;
+    public const byte ButtonLeft = 1;
+    public const int MouseButtonOffset = 16;
+    public const int MouseXOffset = 20;
+    public const int MouseYOffset = 24;
+
     [DllImport(Library, EntryPoint = "SDL_GetWindowFlags")]
     public static extern uint GetWindowFlags(IntPtr window);
 

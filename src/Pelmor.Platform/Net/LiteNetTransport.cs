@@ -96,6 +96,8 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     private bool _relayConnected;
     private bool _partnerConnected;
     private int _partnerRoundTrip = -1;
+    private readonly RelayClock _relayClock = new();
+    private int _pongRoundTrip = -1;
     private int _loopbackConnectionId = -1;
     private long _userBytes;
     private long _fullBytesBefore;
@@ -120,6 +122,8 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         _loopbackConnectionId = -1;
         _partnerConnected = false;
         _partnerRoundTrip = -1;
+        _relayClock.Clear();
+        _pongRoundTrip = -1;
         while (_events.Count > 0) Return(_events.Dequeue());
         _early.Clear();
         _resolving = null;
@@ -175,6 +179,8 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
             return -1;
         }
         var request = RelayWire.ConnectRequest(networkId, nodeId, token);
+        _relayClock.Clear();
+        _pongRoundTrip = -1;
         if (!IPAddress.TryParse(relayAddress, out var ip) && !_resolved.TryGetValue(relayAddress, out ip))
         {
             // A host name: looked up off the frame, the connect goes out at the poll that finds it resolved.
@@ -230,6 +236,7 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         if (!CheckHost(hostId, out error)) return RelayEventType.Nothing;
         FinishResolve();
         _net!.PollEvents();
+        TakeClockSample();
         return _relayEvents.Count > 0 ? _relayEvents.Dequeue() : RelayEventType.Nothing;
     }
 
@@ -239,6 +246,7 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         if (!CheckHost(hostId, out error)) return NetworkEventType.Nothing;
         FinishResolve();
         _net!.PollEvents();
+        TakeClockSample();
         if (_events.Count == 0) return NetworkEventType.Nothing;
         var e = _events.Dequeue();
         connectionId = e.ConnectionId;
@@ -289,7 +297,9 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     {
         if (_relay is { ConnectionState: ConnectionState.Connected } relay)
         {
-            var relayTicks = DateTime.UtcNow.Ticks + relay.RemoteTimeDelta;
+            // Until the first pong has been taken, the library's own figure stands in.
+            var offset = _relayClock.HasEstimate ? _relayClock.OffsetTicks : relay.RemoteTimeDelta;
+            var relayTicks = DateTime.UtcNow.Ticks + offset;
             return (int)(relayTicks / TimeSpan.TicksPerMillisecond & 0x7FFF_FFFF);
         }
         return (int)(Clock.ElapsedMilliseconds & 0x7FFF_FFFF);
@@ -322,6 +332,18 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         _pings.Add(probe);
         _net.SendUnconnectedMessage(msg, new IPEndPoint(ip, port));
         return probe;
+    }
+
+    /// <summary>
+    /// Pairs the last pong's round trip with the relay clock offset the library worked out from
+    /// that same pong. Taken after the poll, not in the latency callback: with two pongs queued
+    /// the library's offset is already the second one's while the first callback runs.
+    /// </summary>
+    private void TakeClockSample()
+    {
+        if (_pongRoundTrip < 0 || _relay is not { ConnectionState: ConnectionState.Connected } relay) return;
+        _relayClock.Add(relay.RemoteTimeDelta, _pongRoundTrip);
+        _pongRoundTrip = -1;
     }
 
     private bool CheckHost(int hostId, out NetworkError error)
@@ -425,7 +447,11 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
         Log.Debug("LiteNetTransport OnNetworkError: " + socketError);
 
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    // The library reports half of each pong's round trip.
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+        if (peer == _relay) _pongRoundTrip = latency * 2;
+    }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
 

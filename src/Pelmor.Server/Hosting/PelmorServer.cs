@@ -151,6 +151,8 @@ public sealed class PelmorServer : IAsyncDisposable
         }
         catch
         {
+            // A start that failed part-way (a port taken) leaves no silo or listener behind.
+            await app.DisposeAsync();
             await link.DisposeAsync();
             relay.Dispose();
             rateLimited.Dispose();

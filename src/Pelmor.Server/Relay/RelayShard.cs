@@ -46,6 +46,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private readonly IRelaySeatEvents _events;
     private readonly ILogger _log;
     private readonly RefusalTally _refusals;
+    private readonly ResentRequests _resent = new();
     private readonly TimeSpan _tokenLifetime;
     private readonly bool _oneThread;
     private readonly ManualNetManager _net;
@@ -205,10 +206,11 @@ public sealed class RelayShard : INetEventListener, IDisposable
 
     public void OnConnectionRequest(ConnectionRequest request)
     {
-        var (reason, why) = Check(request.Data.GetRemainingBytesSpan(), out var networkId, out var nodeId);
+        var data = request.Data.GetRemainingBytesSpan();
+        var (reason, why) = Check(data, out var networkId, out var nodeId);
         if (reason != null)
         {
-            _refusals.Count(why);
+            if (!_resent.IsResend(request.RemoteEndPoint, data, Environment.TickCount64)) _refusals.Count(why);
             // Force: the library keeps no peer for a refused address, so whatever that address sends
             // next is answered "peer not found" instead of reaching a half-made peer.
             request.RejectForce([(byte)reason.Value]);

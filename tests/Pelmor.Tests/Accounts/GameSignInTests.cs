@@ -31,7 +31,7 @@ public sealed class GameSignInTests : IDisposable
     {
         Log.RemoveSink(_log);
         ServerConnector.instance = null;
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(_dataDir);
     }
 
     /// <summary>

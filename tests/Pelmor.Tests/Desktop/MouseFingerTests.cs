@@ -29,6 +29,13 @@ public class MouseFingerTests
             Host.RunFrames(1);
         }
 
+        /// <summary>A frame whose read finds <paramref name="down"/>, after the button changes SDL queued since the last one.</summary>
+        public void Frame(ButtonChange[] changes, bool down, int x, int y)
+        {
+            Finger.Apply(Box, changes, down, x, y, 0);
+            Host.RunFrames(1);
+        }
+
         public IEnumerable<PointerPhase> Presses => Events.Where(e => e.Phase != PointerPhase.Move).Select(e => e.Phase);
     }
 
@@ -78,5 +85,33 @@ public class MouseFingerTests
         r.Finger.Release();
         r.Host.RunFrames(1);
         Assert.Equal([PointerPhase.Down, PointerPhase.Up], r.Presses);
+    }
+
+    [Fact]
+    public void ATapBetweenTwoFramesIsATapWhereItWasMade()
+    {
+        var r = new Recorder();
+        r.Frame(false, 450, 480);
+        // Pressed and released before the next frame's read, which finds the button up elsewhere.
+        r.Frame([new ButtonChange(true, 500, 400), new ButtonChange(false, 500, 400)], false, 600, 300);
+        Assert.Equal([PointerPhase.Down, PointerPhase.Up], r.Presses);
+        Assert.All(r.Events.Where(e => e.Phase != PointerPhase.Move), e => Assert.Equal(new Vector2(640, 1120), e.At));
+
+        // Two taps in one frame are two taps; one on a bar is none.
+        r.Events.Clear();
+        r.Frame([new(true, 450, 480), new(false, 450, 480), new(true, 100, 480), new(false, 100, 480), new(true, 450, 480), new(false, 450, 480)], false, 450, 480);
+        Assert.Equal([PointerPhase.Down, PointerPhase.Up, PointerPhase.Down, PointerPhase.Up], r.Presses);
+    }
+
+    [Fact]
+    public void APressSeenBetweenFramesAndStillHeldIsOneDown()
+    {
+        var r = new Recorder();
+        r.Frame(false, 450, 480);
+        r.Frame([new ButtonChange(true, 450, 480)], true, 500, 400);
+        r.Frame(Array.Empty<ButtonChange>(), true, 500, 400);
+        r.Frame([new ButtonChange(false, 500, 400)], false, 500, 400);
+        Assert.Equal([PointerPhase.Down, PointerPhase.Up], r.Presses);
+        Assert.Equal(new Vector2(540, 960), r.Events.First(e => e.Phase == PointerPhase.Down).At);
     }
 }

@@ -33,8 +33,7 @@ public sealed class ClusterTests : IAsyncLifetime
             await using var cmd = new NpgsqlCommand("DROP SCHEMA IF EXISTS " + _schema + " CASCADE", c); // our own name, not outside input
             await cmd.ExecuteNonQueryAsync();
         }
-        try { Directory.Delete(_dataRoot, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(_dataRoot);
     }
 
     private async Task<NodeProcess[]> StartNodes(int count)

@@ -4,6 +4,7 @@ using LiteNetLib;
 using Pelmor.Load;
 using Pelmor.Platform.Net;
 using Pelmor.Protocol;
+using Pelmor.Server.Hosting;
 using Pelmor.Server.Tokens;
 
 namespace Pelmor.Tests.Server;
@@ -183,9 +184,9 @@ public class RelayTests
             Assert.Equal(NetworkError.WrongConnection, e);
             Assert.False(host.Has(NetworkEventType.Connect));
             // Counted by reason, and written with the others of the period. A slow answer lets the
-            // client send its request again, and each one is refused: all of them for this reason.
+            // client send its request again: that is still one refused attempt.
             var refused = server.Server.Relay.Refusals.Total;
-            Assert.InRange(refused, 1, 5);
+            Assert.Equal(1, refused);
             server.Server.Relay.Refusals.Report();
             Assert.Contains(server.Log.Lines, l => l.Contains("relay refused " + refused + " in the last") && l.EndsWith(": " + reason + "=" + refused, StringComparison.Ordinal));
             // The real guest still gets in with its own token.
@@ -311,6 +312,15 @@ public class RelayTests
         }
     }
 
+    /// <summary>The match's member count once it has come to <paramref name="expected"/>, or what it is after 10 s.</summary>
+    private static async Task<int> MemberCountOnceSettled(PelmorServer server, ulong networkId, int expected)
+    {
+        var end = Environment.TickCount64 + 10_000;
+        int count;
+        while ((count = await server.Matchmaker.MemberCountAsync(networkId)) != expected && Environment.TickCount64 < end) await Task.Delay(10);
+        return count;
+    }
+
     [Fact]
     public async Task AMatchEndsWhenItsMembersLeave()
     {
@@ -328,12 +338,12 @@ public class RelayTests
             // The rival is gone but the host's own link to the relay stays up.
             Assert.True(PollUntil(() => host.Has(NetworkEventType.Disconnect), host));
             Assert.DoesNotContain(RelayEventType.Disconnected, host.RelayEvents);
-            Assert.Equal(1, await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId));
+            // The relay tells the host at once and the match's grain on its own way: the seat is
+            // given back there a moment later.
+            Assert.Equal(1, await MemberCountOnceSettled(server.Server, hostInfo.NetworkId, 1));
 
             host.Transport.Shutdown();
-            var end = Environment.TickCount64 + 10_000;
-            while (await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId) != 0 && Environment.TickCount64 < end) await Task.Delay(10);
-            Assert.Equal(0, await server.Server.Matchmaker.MemberCountAsync(hostInfo.NetworkId));
+            Assert.Equal(0, await MemberCountOnceSettled(server.Server, hostInfo.NetworkId, 0));
             Assert.Contains(server.Log.Lines, l => l.Contains("match ended network=" + hostInfo.NetworkId));
         }
         finally

@@ -26,6 +26,8 @@ public sealed class TestServer : IAsyncDisposable
     public string DataDir { get; }
     public CapturedLog Log { get; }
     public string BaseUrl => Server.BaseUrl;
+    /// <summary>The PostgreSQL schema of this server's tables; null on SQLite.</summary>
+    public string? Schema => _pgSchema;
     public Uri BaseUri => new(Server.BaseUrl + "/");
 
     public static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } c ? c : null;
@@ -87,7 +89,7 @@ public sealed class TestServer : IAsyncDisposable
         PelmorServer server;
         try
         {
-            server = await PelmorServer.StartAsync([], o =>
+            server = await StartRetryingTakenPortAsync(() => PelmorServer.StartAsync([], o =>
             {
                 o.HttpPort = 0;
                 o.RelayPort = 0;
@@ -104,16 +106,36 @@ public sealed class TestServer : IAsyncDisposable
                 b.ClearProviders();
                 b.SetMinimumLevel(LogLevel.Debug);
                 b.AddProvider(log);
-            });
+            }));
         }
         catch
         {
             // A start that fails (on purpose in some tests) leaves no folder behind.
-            try { Directory.Delete(dataDir, recursive: true); }
-            catch (IOException) { }
+            Pelmor.Tests.Platform.TempFolder.Remove(dataDir);
             throw;
         }
         return new TestServer(server, dataDir, log, schema, ownsSchema: sameDatabaseAs == null);
+    }
+
+    /// <summary>
+    /// The cluster's silo port is one the server finds free and binds a moment later; between the
+    /// two, an outgoing connection of the tests beside it can take that port as its own. A start
+    /// that lost its port that way is made again with a fresh one.
+    /// </summary>
+    private static async Task<PelmorServer> StartRetryingTakenPortAsync(Func<Task<PelmorServer>> start)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try { return await start(); }
+            catch (Exception e) when (attempt < 3 && PortTaken(e)) { }
+        }
+    }
+
+    private static bool PortTaken(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }) return true;
+        return false;
     }
 
     public async ValueTask DisposeAsync()
@@ -127,8 +149,7 @@ public sealed class TestServer : IAsyncDisposable
             cmd.CommandText = "DROP SCHEMA " + _pgSchema + " CASCADE";
             await cmd.ExecuteNonQueryAsync();
         }
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(DataDir);
     }
 }
 

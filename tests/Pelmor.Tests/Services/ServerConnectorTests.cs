@@ -32,7 +32,7 @@ public sealed class ServerConnectorTests : IDisposable
         // Later tests read the tunables: leave the defaults behind, not an empty configuration.
         ServerConnector.resetRemoteConfig();
         AnalyticsManager.backend = null;
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(_dataDir);
     }
 
     /// <summary>One start of the game: a scene with a ServerConnector on the given clients, initialised.</summary>

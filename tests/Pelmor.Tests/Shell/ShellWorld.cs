@@ -150,6 +150,9 @@ public sealed class ShellWorld : IDisposable
     public void Dispose()
     {
         Scene.DestroyAll();
+        // The game pointed this thread's replays at its data folder: later tests on the thread
+        // play matches of their own, whose replays must not bring the removed folder back.
+        ReplayStore.directory = null;
         Log.RemoveSink(Lines);
         Log.DebugEnabled = _oldDebug;
         Config.persistentDataPath = _oldDataPath;

@@ -36,7 +36,6 @@ public sealed class ServerFixture : IAsyncLifetime
     public async Task DisposeAsync()
     {
         if (!_stopped) await Server.DisposeAsync();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
+        Pelmor.Tests.Platform.TempFolder.Remove(_dataDir);
     }
 }
