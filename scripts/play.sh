@@ -31,10 +31,10 @@ mkdir -p out
 exec 9>out/play.lock
 flock 9 # two play.sh starting at once build once
 if stale; then
+  touch "$stamp.next" # sources edited during the build count as changed next time
   bash scripts/setup.sh # Debian packages, restore, and the Debug build the local server runs from
   rid=$(dotnet --info | sed -nE 's/^ *RID: *//p' | head -n 1)
   echo "play: building the game ahead of time for ${rid:=linux-x64} (Release, ReadyToRun)"
-  touch "$stamp.next" # sources edited during the build count as changed next time
   # Built beside the old copy and swapped in, so a game already running keeps its files.
   rm -rf "$build.next" "$build.old"
   dotnet publish src/Pelmor.Desktop -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
