@@ -31,6 +31,9 @@ public sealed class RelayClusterLink(IGrainFactory grains, ILocalSiloDetails sil
         _loop = Task.Run(() => ReportLoop(_stop.Token));
     }
 
+    /// <summary>Sends the relay's load at once instead of at the next tick.</summary>
+    internal Task ReportNowAsync() => Directory.Report(Report());
+
     private RelayReport Report() => new(_relay!.RelayId, silo.SiloAddress, _address, _relay.Ports, _relay.MatchesCarried, _self!);
 
     private async Task ReportLoop(CancellationToken stop)

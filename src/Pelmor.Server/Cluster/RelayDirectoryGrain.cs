@@ -11,10 +11,29 @@ public sealed class RelayDirectoryGrain(IClusterMembershipService membership, IL
     {
         public RelayReport Report = report;
         public long At = at;
-        // Matches placed since the last report: they count before their players reach the relay,
-        // so a burst between two reports does not all land on one shard.
-        public int[] PlacedSinceReport = new int[report.ShardPorts.Length];
+        // When each recent placement was made, per shard. A placed match counts before its players
+        // reach the relay, and a report does not clear it: the relay only counts a match once its
+        // players are in, so a burst of placements spanning a report would otherwise all land on
+        // one shard. Past the join window the relay's own count has it (or nobody came).
+        public Queue<long>[] Pending = NewPending(report.ShardPorts.Length);
         public long Placed;
+
+        public int PendingOn(int shard, long now)
+        {
+            var q = Pending[shard];
+            while (q.Count > 0 && now - q.Peek() > JoinWindow.TotalMilliseconds) q.Dequeue();
+            return q.Count;
+        }
+    }
+
+    /// <summary>How long a placement counts on top of the relay's report: the time its players take to connect.</summary>
+    public static readonly TimeSpan JoinWindow = TimeSpan.FromSeconds(10);
+
+    private static Queue<long>[] NewPending(int shards)
+    {
+        var pending = new Queue<long>[shards];
+        for (var s = 0; s < shards; s++) pending[s] = new Queue<long>();
+        return pending;
     }
 
     private readonly Dictionary<uint, Entry> _relays = new();
@@ -24,11 +43,10 @@ public sealed class RelayDirectoryGrain(IClusterMembershipService membership, IL
 
     public Task Report(RelayReport report)
     {
-        if (_relays.TryGetValue(report.RelayId, out var e) && e.PlacedSinceReport.Length == report.ShardPorts.Length)
+        if (_relays.TryGetValue(report.RelayId, out var e) && e.Pending.Length == report.ShardPorts.Length)
         {
             e.Report = report;
             e.At = Now;
-            Array.Clear(e.PlacedSinceReport);
         }
         else
         {
@@ -55,18 +73,19 @@ public sealed class RelayDirectoryGrain(IClusterMembershipService membership, IL
         var entries = _relays.Values.ToArray();
         // Ties go round the relays in turn rather than always to the first one.
         var start = entries.Length == 0 ? 0 : _rotation++ % entries.Length;
+        var now = Now;
         for (var k = 0; k < entries.Length; k++)
         {
             var e = entries[(start + k) % entries.Length];
             if (!Live(e)) continue;
             for (var s = 0; s < e.Report.ShardPorts.Length; s++)
             {
-                var load = e.Report.ShardMatches[s] + e.PlacedSinceReport[s];
+                var load = e.Report.ShardMatches[s] + e.PendingOn(s, now);
                 if (load < bestLoad) (best, bestShard, bestLoad) = (e, s, load);
             }
         }
         if (best == null) return Task.FromResult<RelayPlacement?>(null);
-        best.PlacedSinceReport[bestShard]++;
+        best.Pending[bestShard].Enqueue(now);
         best.Placed++;
         var r = best.Report;
         return Task.FromResult<RelayPlacement?>(new RelayPlacement(r.RelayId, (byte)bestShard, r.Address, r.ShardPorts[bestShard]));

@@ -50,6 +50,8 @@ public sealed class PelmorServer : IAsyncDisposable
     public int HttpPort { get; private set; }
     public int RelayPort => _relay.Port;
     public RelayServer Relay => _relay;
+
+    internal RelayClusterLink ClusterLink => _link;
     /// <summary>Calls the rate limiter refused since the start.</summary>
     public long RateLimitedCount => _rateLimited.Total;
     public string BaseUrl => "http://" + FormatHost(Options.BindAddress) + ":" + HttpPort;

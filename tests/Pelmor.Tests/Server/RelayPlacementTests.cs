@@ -25,7 +25,13 @@ public class RelayPlacementTests
             o.RelayOneThread = oneThread;
         });
         var matches = new List<(MatchInfo Host, MatchInfo Guest)>();
-        for (var i = 0; i < 3; i++) matches.Add(await RelayTests.MatchOnServer(server.Server, "host " + i));
+        for (var i = 0; i < 3; i++)
+        {
+            matches.Add(await RelayTests.MatchOnServer(server.Server, "host " + i));
+            // A load report between two placements, as a slow burst of matches meets: the
+            // relay counts no match before its players arrive, so the placements must still count.
+            await server.Server.ClusterLink.ReportNowAsync();
+        }
         Assert.Equal(server.Server.Relay.Ports.Order(), matches.Select(m => m.Host.Port).Order());
 
         var devices = matches.Select(m => (Host: new RelayClient(m.Host, true), Guest: new RelayClient(m.Guest, false))).ToList();
