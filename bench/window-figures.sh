@@ -7,9 +7,11 @@
 #   cpu       CPU time of the whole process (the software GL driver's threads included) per frame
 #             at the 60-per-second cap, the game on its main screen against the bare empty window,
 #             in a match against the empty window drawing 60 sprites
-# Usage: bench/window-figures.sh [RUNS] [CPUS]   (RUNS default 5; CPUS a taskset list such as 0-3:
-# every run of both programs is pinned to those cores, so both get the same share of a loaded
-# machine). Uses $DISPLAY, or an Xvfb display of its own. Prints the load average before and after.
+# Both programs are published the same way before the runs (Release, ReadyToRun), as scripts/play.sh
+# builds the game players start.
+# Usage: bench/window-figures.sh [RUNS] [CPUS] [start]   (RUNS default 5; CPUS a taskset list such
+# as 0-3: every run of both programs is pinned to those cores, so both get the same share of a
+# loaded machine; "" for none; a third word "start" measures the start alone). Uses $DISPLAY, or an Xvfb display of its own. Prints the load average before and after.
 # The game plays from a scratch data folder holding a save whose tutorial is played (so --match is
 # an ordinary match, not the lesson); before measuring it starts once, as after installing: the
 # first start writes the start-up JIT profile that later starts use.
@@ -17,16 +19,22 @@ set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 runs=${1:-5}
 cpus=${2:-}
+only=${3:-}
 pin=()
 [[ -n $cpus ]] && pin=(taskset -c "$cpus")
-game=src/Pelmor.Desktop/bin/Debug/net10.0/Pelmor.dll
-empty=bench/Pelmor.EmptyWindow/bin/Debug/net10.0/EmptyWindow.dll
 save_tool=tools/Pelmor.SaveTool/bin/Debug/net10.0/Pelmor.SaveTool.dll
-dotnet build -nologo -v q src/Pelmor.Desktop >/dev/null && dotnet build -nologo -v q bench/Pelmor.EmptyWindow >/dev/null &&
-  dotnet build -nologo -v q tools/Pelmor.SaveTool >/dev/null ||
-  { echo "window-figures: build failed"; exit 1; }
-
+dotnet build -nologo -v q tools/Pelmor.SaveTool >/dev/null || { echo "window-figures: build failed"; exit 1; }
 work=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-figures.XXXXXX")
+# Both programs are built alike, as players get the game from scripts/play.sh: Release, compiled
+# ahead of time (ReadyToRun), framework-dependent.
+rid=$(dotnet --info | sed -nE 's/^ *RID: *//p' | head -n 1)
+publish() { dotnet publish "$1" -c Release -r "${rid:-linux-x64}" --self-contained false -p:PublishReadyToRun=true -o "$2" -v q -nologo >/dev/null; }
+publish src/Pelmor.Desktop "$work/game" && publish bench/Pelmor.EmptyWindow "$work/empty" ||
+  { echo "window-figures: publish failed"; rm -rf "$work"; exit 1; }
+game=$work/game/Pelmor.dll
+empty=$work/empty/EmptyWindow.dll
+echo "window-figures: both programs built alike: Release, ReadyToRun (${rid:-linux-x64}), framework-dependent"
+
 xvfb_pid=""
 cleanup() { [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
@@ -64,6 +72,7 @@ echo "window-figures: ${cpus:+pinned to cores $cpus, }load before:$(uptime | sed
 for run in $(seq 1 "$runs"); do
   out=$(empty_run --frames 60 --no-vsync); record empty.start "$(pick "$out" 'drawn after')"
   out=$(game_run --frames 60 --no-vsync); record game.start "$(pick "$out" 'Pelmor first frame drawn after')"
+  if [[ $only == start ]]; then echo "window-figures: run $run of $runs done, load:$(uptime | sed 's/.*load average://')"; continue; fi
   out=$(empty_run --sprites 60 --frames 600 --frame-stats --no-vsync); record empty.p50 "$(pick "$out" 'p50')"; record empty.p99 "$(pick "$out" 'p99')"
   out=$(game_run --match --stats-after "$kickoff" --frames 600 --frame-stats --no-vsync)
   record match.p50 "$(pick "$out" 'p50')"; record match.p99 "$(pick "$out" 'p99')"
@@ -85,6 +94,7 @@ line() { # label, game key, empty key, unit, budget
 }
 line "start to first frame" game.start empty.start ms "1.5"
 echo "    first start of a fresh data folder (no JIT profile yet): game ${first_start:-?} ms"
+[[ $only == start ]] && { echo "window-figures: load after:$(uptime | sed 's/.*load average://')"; exit 0; }
 line "match frame p50 (no vsync, 60 spr)" match.p50 empty.p50 ms "-"
 line "match frame p99 (no vsync, 60 spr)" match.p99 empty.p99 ms "2"
 line "CPU per frame at the cap, menu" menu.cpu empty.cpu ms "3"

@@ -12,17 +12,23 @@ local_server_dll=src/Pelmor.Server/bin/Debug/net10.0/Pelmor.Server.dll
 # Set by local_server_join when this shell started the server (0 when it joined a running one).
 local_server_started=0
 
+# The join runs before the game starts, so it keeps to shell builtins where it can: every
+# program it starts costs the game's start a few milliseconds on a busy machine.
+
 local_server_running() { # pid: a live process that is our server
-  [[ -n $1 && -r /proc/$1/cmdline ]] && tr '\0' ' ' <"/proc/$1/cmdline" | grep -q 'Pelmor.Server'
+  [[ -n $1 && -r /proc/$1/cmdline ]] || return 1
+  local args
+  mapfile -d '' args <"/proc/$1/cmdline"
+  [[ " ${args[*]} " == *Pelmor.Server* ]]
 }
 
-local_server_free_port() {
-  local port
-  for _ in $(seq 1 50); do
+local_server_free_port() { # sets local_server_port
+  local port i
+  for ((i = 0; i < 50; i++)); do
     port=$((20000 + RANDOM % 40000))
-    # A refused connection means nothing listens there.
-    if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
-      echo "$port"
+    # A refused connection means nothing listens there (opened and closed again at once).
+    if ! { : <>"/dev/tcp/127.0.0.1/$port"; } 2>/dev/null; then
+      local_server_port=$port
       return 0
     fi
   done
@@ -31,9 +37,12 @@ local_server_free_port() {
 
 local_server_join() { # lease pid
   local lease=$1 dir=$local_server_dir url pid port
-  mkdir -p "$dir/leases"
-  chmod 700 "$dir"
+  if [[ ! -d $dir/leases ]]; then
+    mkdir -p "$dir/leases"
+    chmod 700 "$dir"
+  fi
   (
+    umask 077 # the lease and the address are the owner's only
     # One game at a time looks for the server or starts it; the server decides to stop under the same lock.
     flock -w 30 9 || { echo "play: the local server's folder stays locked ($dir)" >&2; exit 1; }
     : >"$dir/leases/$lease"
@@ -42,7 +51,8 @@ local_server_join() { # lease pid
       echo "joined $url"
       exit 0
     fi
-    port=$(local_server_free_port) || { echo "play: no free port for the local server" >&2; exit 1; }
+    local_server_free_port || { echo "play: no free port for the local server" >&2; exit 1; }
+    port=$local_server_port
     # The game starts at once and gives the server time to come up (--wait-for-server); the server
     # waits a moment and runs at a lower priority, so the two do not compete for the processor
     # while the game draws its first screens. The server must not inherit the lock (descriptor 9),
@@ -58,7 +68,6 @@ local_server_join() { # lease pid
       </dev/null >>"$dir/server.log" 2>&1 9>&- &
     url="http://127.0.0.1:$port"
     echo "$url $!" >"$dir/local-server.url"
-    chmod 600 "$dir/local-server.url"
     echo "started $url"
   ) 9>"$dir/companion.lock"
 }

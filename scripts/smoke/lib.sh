@@ -107,19 +107,24 @@ start_game() {
   mkdir -p "$work/data"
   LANG=$locale LC_ALL=$locale dotnet "$game_dll" --data-dir "$work/data" "$@" >"$out" 2>"$work/game.err" &
   game_pid=$!
-  check "window appears" find_window && return 0
+  if check "window appears" find_window; then
+    foreign_windows
+    return 0
+  fi
   # Whether the walk's own X server still answers tells a game that failed from a display that went away.
   note "no window: Xvfb $( kill -0 "$xvfb_pid" 2>/dev/null && echo runs || echo is gone ), $DISPLAY $( timeout 10 xdotool getmouselocation >/dev/null 2>&1 && echo answers || echo does not answer ), socket $( [[ -S /tmp/.X11-unix/X${DISPLAY#:} ]] && echo present || echo missing )"
   return 1
 }
 
-# The game's window on this display: the newest one named Pelmor that answers. Called again when
-# a call finds its window gone (a window made while the game starts can give way to another).
+# The game's window on this display: the newest one named Pelmor that this walk's game made and
+# that answers. Called again when a call finds its window gone (a window made while the game starts
+# can give way to another). A window of another process is never taken: taps sent to it would
+# never reach the game the walk reads the log of.
 find_window() {
   local start=$SECONDS id
   wid=""
   while ((SECONDS - start < 120)); do
-    for id in $(timeout 30 xdotool search --name '^Pelmor$' 2>/dev/null | tac); do
+    for id in $(timeout 30 xdotool search --all --pid "$game_pid" --name '^Pelmor$' 2>/dev/null | tac); do
       if timeout 30 xdotool getwindowgeometry "$id" >/dev/null 2>&1; then
         wid=$id
         return 0
@@ -129,6 +134,17 @@ find_window() {
     sleep 0.3
   done
   return 1
+}
+
+# Says so when another process has a window named Pelmor on this walk's display: its taps, or
+# ours, may then land in the wrong game.
+foreign_windows() {
+  local id pid
+  for id in $(timeout 30 xdotool search --name '^Pelmor$' 2>/dev/null); do
+    pid=$(timeout 30 xdotool getwindowpid "$id" 2>/dev/null)
+    [[ -n $pid && $pid != "$game_pid" ]] && note "a window named Pelmor of another process ($pid) is on $DISPLAY"
+  done
+  return 0
 }
 
 # Waits until the game has logged a text (at least $3 times, default 1) within $2 tenths of a second.

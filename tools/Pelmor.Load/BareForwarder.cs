@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using LiteNetLib;
 using Pelmor.Protocol;
+using Pelmor.Server.Relay;
 
 namespace Pelmor.Load;
 
@@ -12,14 +13,15 @@ namespace Pelmor.Load;
 /// </summary>
 public sealed class BareForwarder : INetEventListener
 {
-    private readonly NetManager _net;
+    private readonly ManualNetManager _net;
     private readonly Dictionary<ulong, NetPeer> _waiting = new();
     private readonly Dictionary<int, NetPeer> _partners = new();
+    private ulong? _admitting;
 
     private BareForwarder()
     {
         // Same settings as the relay so the two differ only in what the relay checks and keeps.
-        _net = new NetManager(this)
+        _net = new ManualNetManager(this)
         {
             AutoRecycle = true,
             UpdateTime = 5,
@@ -29,17 +31,24 @@ public sealed class BareForwarder : INetEventListener
         };
     }
 
-    /// <summary>Runs until killed (the load tool kills it), or for at most <paramref name="maxSeconds"/>.</summary>
-    public static int Run(int maxSeconds)
+    /// <summary>
+    /// Runs until killed (the load tool kills it), or for at most <paramref name="maxSeconds"/>; with
+    /// <paramref name="oneThread"/> on the relay's one-thread loop, else on the library's threads.
+    /// </summary>
+    public static int Run(int maxSeconds, bool oneThread)
     {
         var f = new BareForwarder();
-        if (!f._net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) return 1;
+        if (!(oneThread ? f._net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : f._net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0))) return 1;
         Console.WriteLine("bare forwarder started udp=" + f._net.LocalPort);
         var end = Environment.TickCount64 + maxSeconds * 1000L;
         while (Environment.TickCount64 < end)
         {
-            f._net.PollEvents();
-            Thread.Sleep(1);
+            if (oneThread) f._net.Turn();
+            else
+            {
+                f._net.PollEvents();
+                Thread.Sleep(1);
+            }
         }
         f._net.Stop();
         return 0;
@@ -52,13 +61,17 @@ public sealed class BareForwarder : INetEventListener
             request.Reject();
             return;
         }
+        _admitting = networkId;
         var peer = request.Accept();
-        peer.Tag = networkId;
+        peer.Tag ??= networkId;
+        _admitting = null;
     }
 
     public void OnPeerConnected(NetPeer peer)
     {
-        var networkId = (ulong)peer.Tag!;
+        // With one thread the library tells of the connection from inside Accept.
+        peer.Tag ??= _admitting;
+        if (peer.Tag is not ulong networkId) return;
         if (!_waiting.Remove(networkId, out var other)) { _waiting[networkId] = peer; return; }
         _partners[peer.Id] = other;
         _partners[other.Id] = peer;

@@ -29,7 +29,7 @@ public static class RelayLoad
             if (o.Bare)
             {
                 servers.Add(await PinnedProcess.StartAsync(o.CoresOf(0),
-                    [Path.Combine(AppContext.BaseDirectory, "Pelmor.Load.dll"), "bare-forwarder", "--max-seconds", (o.Seconds + 300).ToString(CultureInfo.InvariantCulture)],
+                    [Path.Combine(AppContext.BaseDirectory, "Pelmor.Load.dll"), "bare-forwarder", "--max-seconds", (o.Seconds + 300).ToString(CultureInfo.InvariantCulture), .. (o.OneThread ? new[] { "--one-thread" } : [])],
                     "bare forwarder started"));
             }
             else
@@ -86,6 +86,7 @@ public static class RelayLoad
                 "--relay-shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--cluster-id", clusterId,
                 "--data-dir", Path.Combine(dataDir, "node" + i.ToString(CultureInfo.InvariantCulture)),
             };
+            if (o.OneThread) args.AddRange(["--relay-one-thread", "true"]);
             if (o.Postgres != null) args.AddRange(["--postgres", o.Postgres, "--silo-port", "0"]);
             else if (i == 0) args.AddRange(["--silo-port", primaryPort.ToString(CultureInfo.InvariantCulture)]);
             else args.AddRange(["--silo-port", "0", "--cluster-primary", "127.0.0.1:" + primaryPort.ToString(CultureInfo.InvariantCulture)]);
@@ -272,7 +273,7 @@ public static class RelayLoad
         float P(double q) => lat.Length == 0 ? float.NaN : lat[Math.Min(lat.Length - 1, (int)(q * lat.Length))];
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: server-cores={string.Join(";", Enumerable.Range(0, servers.Count).Select(o.CoresOf))} matches={o.Matches} rate={o.Rate}/s seconds={o.Seconds} completed={completed}/{o.Matches} " +
+            $"{mode}: server-cores={string.Join(";", Enumerable.Range(0, servers.Count).Select(o.CoresOf))} matches={o.Matches} rate={o.Rate}/s seconds={o.Seconds} loop={(o.OneThread ? "one-thread" : "library")} completed={completed}/{o.Matches} " +
             $"nodes={servers.Count} per-relay={string.Join("/", perRelay)} " +
             $"commands={sent} lost={lost} out-of-order={outOfOrder} latency p50={P(0.5):F2}ms p99={P(0.99):F2}ms max={P(1):F2}ms " +
             $"server-cpu={cpu:F2}s over {window:F1}s ({100 * cpu / window:F1}% of one core, all nodes) per-match={1000 * cpu / o.Matches:F2}ms " +
@@ -312,7 +313,7 @@ public static class RelayLoad
 
 /// <summary>The relay load's flags; any other flag, a missing value or a bad number is refused.</summary>
 public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, int Nodes, int Shards, int CoresPerNode, string? Postgres, int PairRate,
-    long Flood = 0, int FloodPorts = 256, int FloodRequestEvery = 8)
+    long Flood = 0, int FloodPorts = 256, int FloodRequestEvery = 8, bool OneThread = false)
 {
     private static readonly string[] ValueFlags =
         ["--matches", "--rate", "--seconds", "--core", "--workers", "--nodes", "--shards", "--cores-per-node", "--postgres", "--pair-rate", "--flood", "--flood-ports", "--flood-request-every"];
@@ -327,10 +328,12 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var bare = false;
+        var oneThread = false;
         for (var i = 0; i < a.Length; i++)
         {
             if (a[i] == "--bare") { bare = true; continue; }
-            if (Array.IndexOf(ValueFlags, a[i]) < 0) throw new ArgumentException("unknown flag " + a[i] + " (flags: --bare " + string.Join(" ", ValueFlags) + ")");
+            if (a[i] == "--relay-one-thread") { oneThread = true; continue; }
+            if (Array.IndexOf(ValueFlags, a[i]) < 0) throw new ArgumentException("unknown flag " + a[i] + " (flags: --bare --relay-one-thread " + string.Join(" ", ValueFlags) + ")");
             if (i + 1 >= a.Length) throw new ArgumentException(a[i] + " needs a value");
             values[a[i]] = a[++i];
         }
@@ -353,12 +356,13 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
             Int("--workers", Math.Max(1, Environment.ProcessorCount - 1), 1, 64),
             nodes,
             shards,
-            // The bare forwarder is one thread: one core, as before.
-            bare ? 1 : Int("--cores-per-node", shards + 1, 1, Environment.ProcessorCount),
+            // The bare forwarder runs on one core unless asked to take the relay's cores, to compare like with like.
+            Int("--cores-per-node", bare ? 1 : shards + 1, 1, Environment.ProcessorCount),
             values.GetValueOrDefault("--postgres"),
             Int("--pair-rate", 100, 0, 10_000),
             Int("--flood", 0, 0, 100_000_000),
             Int("--flood-ports", 256, 1, 4096),
-            Int("--flood-request-every", 8, 1, 1000));
+            Int("--flood-request-every", 8, 1, 1000),
+            oneThread);
     }
 }

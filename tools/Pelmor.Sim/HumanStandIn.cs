@@ -10,26 +10,22 @@ namespace Pelmor.Sim;
 /// press and drag on a player for a run, a press and tap on a team-mate for a pass, a press held on
 /// the pitch in front of the goal and let go for a shot). It sees the match, decides, and its finger
 /// follows a reaction time later; one finger, one gesture at a time, with a pause to think between.
-/// Its intentions are simple:
+/// Its intentions are those of a person who has played a few matches:
 /// <list type="bullet">
-/// <item>with the ball near the rival goal: hold in front of the goal and shoot;</item>
-/// <item>with the ball elsewhere: tap a free team-mate with a clear lane (one clearly further up, or
-/// one about level when a rival presses the carrier), else drag the carrier a few spots towards the
-/// goal, away from a rival close by;</item>
-/// <item>without the ball: drag the field player nearest to it onto the ball, or a spot beyond where
-/// a running carrier is heading.</item>
+/// <item>near the rival goal, with the goal mouth in view past the field players: hold until the
+/// power bar is full and shoot at the goal's side away from the keeper;</item>
+/// <item>elsewhere: tap a free team-mate whose lane is open (one clearly further up, or one about
+/// level when a rival presses the carrier); else drag the carrier a few spots into the open, of the
+/// runs towards the goal the one that keeps furthest from the rivals;</item>
+/// <item>without the ball: leave the defending to the team, whose players press, mark and cover by
+/// themselves. A finger dragging one defender at a time about every 0.7 s does worse than they do
+/// (it pulls that player out of its region, and the others then cover for it).</item>
 /// </list>
 /// Its own generator, seeded with the match's seed, draws its timings, so a seed replays the same
 /// match.
 /// </summary>
 public sealed class HumanStandIn
 {
-    /// <summary>
-    /// The stand-in's team is made as a bot team of this level: its players run at the speed grade a
-    /// new user's team starts with (EASY, 205); the level's AI weights play no part, the side being the user's.
-    /// </summary>
-    public const AILevelEnum TeamLevel = AILevelEnum.EASY;
-
     /// <summary>From seeing a situation to the finger acting on it (seconds), and how much that varies.</summary>
     public const float ReactionSeconds = 0.25f;
     public const float ReactionSpread = 0.05f;
@@ -40,14 +36,27 @@ public sealed class HumanStandIn
     public const int DragMoves = 4;
     /// <summary>How far a run with the ball is drawn, in spots.</summary>
     public const int RunSpots = 4;
-    /// <summary>Nearer the rival goal's middle than this, the carrier shoots.</summary>
-    public const float ShootDistance = 650f;
+    /// <summary>Nearer the rival goal's middle than this, with the goal in view, the carrier shoots.</summary>
+    public const float ShootDistance = 800f;
+    /// <summary>How long a shot's press is held: the power bar fills in half a second, and a person lets go a little after.</summary>
+    public const float ShotHoldMin = 0.5f, ShotHoldMax = 0.65f;
     /// <summary>A team-mate at least this much nearer the goal, with no rival this close, is tapped for a pass.</summary>
-    public const float PassGain = 150f, FreeMateDistance = 180f;
+    public const float PassGain = 150f, FreeMateDistance = 120f;
     /// <summary>A rival this near the carrier presses it; a rival this near a pass's line blocks it.</summary>
-    public const float PressedDistance = 150f, LaneWidth = 80f;
-    /// <summary>How far ahead of a running carrier a defender is sent, in the carrier's running time.</summary>
-    public const float LeadSeconds = 0.5f;
+    public const float PressedDistance = 250f, LaneWidth = 80f;
+    /// <summary>
+    /// Choosing a run: a path's room (the nearest rival's distance from it) counts up to RoomCap,
+    /// and straight at the goal is worth ForwardWeight more room than square.
+    /// </summary>
+    public const float RoomCap = 250f, ForwardWeight = 60f;
+
+    /// <summary>
+    /// The speed grade the user's own team has when it meets rivals of a level: a new team runs at
+    /// EASY's speed, and each star (from the fans that winning brings) makes it a grade faster. The
+    /// domestic cup's EASY rivals come before the first star, its NORMAL rungs about when it comes;
+    /// the international and champions cups' HARD and VERY_HARD rivals at the second and third.
+    /// </summary>
+    public static AILevelEnum teamLevelAgainst(AILevelEnum rival) => rival <= AILevelEnum.EASY ? AILevelEnum.EASY : rival;
 
     private readonly Match _match;
     private readonly Ball _ball;
@@ -93,42 +102,32 @@ public sealed class HumanStandIn
     {
         var owner = _ball.owner;
         if (owner != null && owner.team == side) return withBall(owner, start);
-        if (_ball.passTarget is { } receiver && receiver.team == side) return start; // the pass is on its way to us
-        var target = chaseTarget(owner);
-        var chaser = nearestFieldPlayerTo(target);
-        return chaser == null ? start : drag(chaser, target, start);
-    }
 
-    // Where to send a player at the ball: a running carrier is met where it is heading (as far as
-    // it runs in LeadSeconds), a loose ball where it lies; the drag goes a spot beyond, so the
-    // player runs through rather than stopping short.
-    private Vector2 chaseTarget(Player? owner)
-    {
-        var at = _ball.position;
-        if (owner == null) return at;
-        var moving = Vector2.DistanceSquared(owner.position, owner.currTargetSpot.position) > 4f;
-        if (!moving) return at;
-        var lead = owner.headingVec * owner.speed * LeadSeconds;
-        return at + lead + owner.headingVec * Config.spotSize;
+        // The pass on its way to a team-mate, or the rivals' ball: the team's own players see to it.
+        return start;
     }
 
     private float withBall(Player carrier, float start)
     {
-        if (carrier.rivalGoalPostDist < ShootDistance && !carrier.isGK) return shoot(carrier, start);
+        if (!carrier.isGK && carrier.rivalGoalPostDist < ShootDistance && carrier.isSeeingGoalPost(true)) return shoot(carrier, start);
         var pressed = nearestDistance(carrier.rivalTeam, carrier.position) < PressedDistance;
         // Pressed, a free team-mate level with the carrier will do; else only one clearly further up.
         var mate = freeMate(carrier, carrier.rivalGoalPostDist + (pressed ? PassGain : -PassGain));
         if (mate != null) return tap(mate, start);
-        return drag(carrier, runTarget(carrier), start);
+        return drag(carrier, openRunTarget(carrier), start);
     }
 
     private float shoot(Player carrier, float start)
     {
-        // The finger goes down in front of the goal (where a press fills the power bar) and stays.
+        // The finger goes down in front of the goal (where a press fills the power bar) and stays,
+        // on the line to the goal's inner spot on the side the keeper is furthest from.
         var goal = carrier.rivalGoalSpots;
-        var aim = goal[1 + _random.Next(goal.Count - 2)].position;
+        var keeper = carrier.rivalTeam.players.First(p => p.isGK).position;
+        var left = goal[1].position;
+        var right = goal[goal.Count - 2].position;
+        var aim = Vector2.Distance(left, keeper) > Vector2.Distance(right, keeper) ? left : right;
         var at = new Vector2(Math.Clamp(aim.X, Pitch.ShootAreaXL + 10f, Pitch.ShootAreaXR - 10f), MathF.Max(aim.Y - 20f, Pitch.ShootAreaY + 10f));
-        var hold = 0.3f + (float)_random.NextDouble() * 0.4f;
+        var hold = ShotHoldMin + (float)_random.NextDouble() * (ShotHoldMax - ShotHoldMin);
         touch(start, new MatchInput(MatchInputKind.PitchDown, Player.NoPlayerId, at));
         touch(start + hold, new MatchInput(MatchInputKind.PitchUp, Player.NoPlayerId, at, isTap: true));
         return start + hold;
@@ -154,42 +153,51 @@ public sealed class HumanStandIn
 
     private void touch(float at, MatchInput input) => _finger.Enqueue((at, input));
 
-    // A few spots towards the middle of the rival goal, bent away from a rival close by.
-    private Vector2 runTarget(Player carrier)
+    // The run a person sees room for: of a fan of directions from straight at the goal to square,
+    // the one whose path keeps furthest from every rival, going forward breaking near ties.
+    private static Vector2 openRunTarget(Player carrier)
     {
         var goal = carrier.rivalGoalSpots[carrier.rivalGoalSpots.Count / 2].position;
         var toGoal = Vector2.Normalize(goal - carrier.position);
-        var dir = toGoal;
-        var rival = nearestRival(carrier);
-        if (rival != null && Vector2.Distance(rival.position, carrier.position) < 3 * Config.spotSize)
+        var length = RunSpots * Config.spotSize;
+        var best = carrier.position + toGoal * length;
+        var bestScore = float.MinValue;
+        for (var k = -3; k <= 3; k++)
         {
-            var across = new Vector2(-toGoal.Y, toGoal.X);
-            var away = Vector2.Dot(rival.position - carrier.position, across) > 0 ? -across : across;
-            dir = Vector2.Normalize(toGoal + away);
-        }
-        return carrier.position + dir * (RunSpots * Config.spotSize);
-    }
-
-    private static Player? nearestRival(Player p)
-    {
-        Player? best = null;
-        var bestD = float.MaxValue;
-        foreach (var r in p.rivalTeam.players)
-        {
-            var d = Vector2.Distance(r.position, p.position);
-            if (d < bestD)
+            var angle = k * MathF.PI / 6f;
+            var (sin, cos) = MathF.SinCos(angle);
+            var dir = new Vector2(toGoal.X * cos - toGoal.Y * sin, toGoal.X * sin + toGoal.Y * cos);
+            var to = carrier.position + dir * length;
+            if (carrier.pitch.getPitchSpotByScreen(to).spotType is PitchSpotType.Out or PitchSpotType.Goal) continue;
+            var score = MathF.Min(pathRoom(carrier.rivalTeam, carrier.position, to), RoomCap) + ForwardWeight * MathF.Cos(angle);
+            if (score > bestScore)
             {
-                bestD = d;
-                best = r;
+                bestScore = score;
+                best = to;
             }
         }
         return best;
+    }
+
+    // How near the nearest rival comes to the line from one point to another.
+    private static float pathRoom(Team rivals, Vector2 from, Vector2 to)
+    {
+        var lane = to - from;
+        var length2 = lane.LengthSquared();
+        var room = float.MaxValue;
+        foreach (var r in rivals.players)
+        {
+            var t = Math.Clamp(Vector2.Dot(r.position - from, lane) / length2, 0f, 1f);
+            room = MathF.Min(room, Vector2.Distance(r.position, from + lane * t));
+        }
+        return room;
     }
 
     // A team-mate no rival stands near and whose lane no rival stands in, nearer the goal than the
     // limit; the one nearest the goal.
     private Player? freeMate(Player carrier, float withinGoalDistance)
     {
+        var ballSpot = _ball.currSpot ?? carrier.currSpot;
         Player? best = null;
         foreach (var mate in side.players)
         {
@@ -198,45 +206,19 @@ public sealed class HumanStandIn
             // Nearer than this the match refuses the pass (with a spot of room for the carrier running on).
             if (Vector2.Distance(mate.position, carrier.position) < Player.MinPassDistance + Config.spotSize) continue;
             if (nearestDistance(carrier.rivalTeam, mate.position) < FreeMateDistance) continue;
-            if (laneBlocked(carrier.rivalTeam, carrier.position, mate.position)) continue;
+            // A rival near the line, or one that can run onto it before the ball passes (the match's own
+            // test, whose pass hint a person sees over the team-mates).
+            if (pathRoom(carrier.rivalTeam, carrier.position, mate.position) < LaneWidth) continue;
+            if (carrier.pitch.getRivalIntersect(side, ballSpot, mate.currSpot, Config.ballPassSpeed, 0f) != null) continue;
             if (best == null || mate.rivalGoalPostDist < best.rivalGoalPostDist) best = mate;
         }
         return best;
-    }
-
-    private static bool laneBlocked(Team rivals, Vector2 from, Vector2 to)
-    {
-        var lane = to - from;
-        var length2 = lane.LengthSquared();
-        foreach (var r in rivals.players)
-        {
-            var t = Math.Clamp(Vector2.Dot(r.position - from, lane) / length2, 0f, 1f);
-            if (Vector2.Distance(r.position, from + lane * t) < LaneWidth) return true;
-        }
-        return false;
     }
 
     private static float nearestDistance(Team team, Vector2 at)
     {
         var best = float.MaxValue;
         foreach (var p in team.players) best = MathF.Min(best, Vector2.Distance(p.position, at));
-        return best;
-    }
-
-    private Player? nearestFieldPlayerTo(Vector2 at)
-    {
-        Player? best = null;
-        var bestD = float.MaxValue;
-        foreach (var p in side.players)
-        {
-            if (p.isGK || p.freeze) continue;
-            var d = Vector2.Distance(p.position, at);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = p;
-            }
-        }
         return best;
     }
 

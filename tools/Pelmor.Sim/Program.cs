@@ -37,7 +37,7 @@ if (options.settings.Count > 0)
 if (options.trace is int traceSeed)
 {
     var clock = Stopwatch.StartNew();
-    var traceHome = options.human ? HumanStandIn.TeamLevel : options.home;
+    var traceHome = options.human ? HumanStandIn.teamLevelAgainst(options.away) : options.home;
     var traced = SimRunner.playOne(traceSeed, traceHome, options.away, HostServices.Headless(), options.frameRate, Console.Out, options.human);
     Console.WriteLine();
     var one = SimSummary.of(traceHome, options.away, traceSeed, [traced], clock.Elapsed.TotalSeconds, 1, options.frameRate);
@@ -48,7 +48,7 @@ if (options.trace is int traceSeed)
 var pairs = options.ladder
     // Each rung both ways round, since the home side (team A) has a small edge of its own.
     ? Enumerable.Range(1, 4).SelectMany(k => new[] { ((AILevelEnum)k, (AILevelEnum)(k - 1)), ((AILevelEnum)(k - 1), (AILevelEnum)k) }).ToList()
-    : [(options.human ? HumanStandIn.TeamLevel : options.home, options.away)];
+    : [(options.human ? HumanStandIn.teamLevelAgainst(options.away) : options.home, options.away)];
 if (options.human) Console.WriteLine("home side played by the human stand-in (touches only, " + (HumanStandIn.ReactionSeconds * 1000) + " ms reaction)\n");
 
 var summaries = new List<SimSummary>();

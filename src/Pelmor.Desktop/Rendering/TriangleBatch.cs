@@ -46,10 +46,10 @@ public sealed class TriangleBatch : IDisposable
     /// </summary>
     public const float BackdropMinCanvasShare = 0.5f;
 
-    private readonly record struct Draw(Texture2D Texture, Rectangle Scissor, bool Opaque, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+    internal readonly record struct Draw(Texture2D Texture, Rectangle Scissor, bool Opaque, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
 
     /// <summary>One frame's triangles and the state they are drawn with.</summary>
-    private sealed class Recording
+    internal sealed class Recording
     {
         public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[4096];
         public short[] Indices = new short[8192];

@@ -35,6 +35,8 @@ public sealed partial class Player
     public Vector2 headingVec { get; private set; }
     /// <summary>The spot one spot ahead of the current one in the heading direction.</summary>
     public PitchSpot? headingSpot { get; private set; }
+    private PitchSpot? _headingFrom;
+    private Vector2 _headingFromVec;
     public bool freeze => _freeze;
     public bool isDragging { get; set; }
     public float moveDelay => _moveDelay;
@@ -52,7 +54,14 @@ public sealed partial class Player
             currTargetSpot = _targetSpots[_currTargetSpotIterator];
             if (currTargetSpot != currSpot)
                 headingVec = Normalized(currTargetSpot.position - currSpot.position);
-            headingSpot = _pitch.getPitchSpotByScreen(currSpot.position + headingVec * Config.spotSize);
+            // Looked up again only when the spot or the heading changed: most steps of a run are
+            // on the same spot towards the same one.
+            if (headingSpot == null || currSpot != _headingFrom || headingVec != _headingFromVec)
+            {
+                headingSpot = _pitch.getPitchSpotByScreen(currSpot.position + headingVec * Config.spotSize);
+                _headingFrom = currSpot;
+                _headingFromVec = headingVec;
+            }
 
             if (currSpot == currTargetSpot)
             {

@@ -62,6 +62,14 @@ public sealed class GameManager : Component, IGameStateOwner
     // Frames drawn when the main screen was first shown; -1 once its first drawing was logged.
     private long _drawnAtMainShown = -1;
 
+    // The server calls of start-up (sign-in, remote values, logs) wait until the first screen is
+    // on the display: their network and runtime warm-up would otherwise take processor time from
+    // the first frames. Nothing on that screen waits for their answers.
+    private readonly TaskCompletionSource _firstScreenDrawn = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly System.Diagnostics.Stopwatch _sinceStart = new();
+    /// <summary>Past this the server calls go out even if no frame was drawn (a window that is not shown).</summary>
+    private static readonly TimeSpan MaxHoldOfServerCalls = TimeSpan.FromSeconds(2);
+
     protected override void Awake()
     {
         if (instance != null && instance != this && !instance.IsDestroyed)
@@ -176,8 +184,10 @@ public sealed class GameManager : Component, IGameStateOwner
         if (connector == null) return;
         try
         {
+            _sinceStart.Start();
+            // Without a display no frame is ever drawn: nothing to wait for.
             connector.clients ??= BackendClients.Create(options.ServerUrl, Scene.Services.Data, Scene.Post, Scene.Services.Device,
-                OidcSettings.FromEnvironment(), options.WaitForServer);
+                OidcSettings.FromEnvironment(), options.WaitForServer, Scene.Services.HasDisplay ? _firstScreenDrawn.Task : null);
         }
         catch (Exception e)
         {
@@ -244,6 +254,9 @@ public sealed class GameManager : Component, IGameStateOwner
             _drawnAtMainShown = -1;
             logMainScreenDrawn();
         }
+        if (!_firstScreenDrawn.Task.IsCompleted
+            && ((_drawnAtMainShown < 0 && Scene.FramesDrawn > 0) || _sinceStart.Elapsed > MaxHoldOfServerCalls))
+            _firstScreenDrawn.TrySetResult();
         if (Scene.Input.WasPressed(Key.Escape)) BackKey.press(Scene);
     }
 

@@ -46,7 +46,7 @@ public sealed class HttpBackend : IBackend, IDisposable
         _fetched = new FetchedConfigStore(data);
         CacheExpiration = cacheExpiration ?? TimeSpan.FromHours(12);
         _signedIn = _credentials.Read();
-        _flushTimer = new Timer(_ => Background.Run("HttpBackend flush", FlushAsync), null, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
+        _flushTimer = new Timer(_ => Background.Run("HttpBackend flush", () => FlushAsync(waitForRunningFlush: false)), null, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2));
     }
 
     /// <summary>A fetch within this time of the last successful one answers from the kept values.</summary>
@@ -196,12 +196,17 @@ public sealed class HttpBackend : IBackend, IDisposable
         lock (_queueGate) _properties[name] = value;
     }
 
-    /// <summary>Sends what is queued; runs on a timer, callable by tests.</summary>
-    internal async Task FlushAsync()
+    /// <summary>
+    /// Sends what is queued; runs on a timer, callable by tests. The timer skips its turn while a
+    /// flush is under way; any other caller waits for that flush and then sends what it left, so
+    /// a finished call means everything queued before it was offered to the server.
+    /// </summary>
+    internal async Task FlushAsync(bool waitForRunningFlush = true)
     {
         var user = Volatile.Read(ref _signedIn);
         if (user == null || _stop.IsCancellationRequested) return;
-        if (!await _sending.WaitAsync(0).ConfigureAwait(false)) return;
+        if (waitForRunningFlush) await _sending.WaitAsync(_stop.Token).ConfigureAwait(false);
+        else if (!await _sending.WaitAsync(0).ConfigureAwait(false)) return;
         try
         {
             Dictionary<string, string>? props = null;

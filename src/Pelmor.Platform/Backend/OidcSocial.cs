@@ -50,7 +50,8 @@ public sealed class OidcSocial : ISocial
     private readonly Func<string, bool> _setClipboard;
     private readonly Action<Action> _post;
     private readonly SecretFile<Session> _file;
-    private readonly HttpClient _http;
+    // Made on the first call, off the main thread: the game builds this while it starts.
+    private readonly Lazy<HttpClient> _http;
     private readonly ShareClient? _shares;
     private Session? _session;
     private CancellationTokenSource? _pendingLogin;
@@ -67,7 +68,7 @@ public sealed class OidcSocial : ISocial
         _file = new SecretFile<Session>(data, SessionFile);
         _session = _file.Read();
         _shares = shares;
-        _http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        _http = http != null ? new Lazy<HttpClient>(http) : new Lazy<HttpClient>(() => new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
     }
 
     /// <summary>The page the browser shows once the game has the answer.</summary>
@@ -97,7 +98,7 @@ public sealed class OidcSocial : ISocial
             try
             {
                 using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(3));
-                using var answer = await _http.GetAsync(_settings.Issuer.TrimEnd('/') + "/.well-known/openid-configuration", cts.Token).ConfigureAwait(false);
+                using var answer = await _http.Value.GetAsync(_settings.Issuer.TrimEnd('/') + "/.well-known/openid-configuration", cts.Token).ConfigureAwait(false);
                 ok = answer.IsSuccessStatusCode;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
@@ -116,7 +117,7 @@ public sealed class OidcSocial : ISocial
         RedirectUri = redirectUri ?? "",
         Browser = new LoopbackBrowser(_openUrl, DonePageHtml),
         LoadProfile = false,
-        HttpClientFactory = _ => _http,
+        HttpClientFactory = _ => _http.Value,
         // Our own server beside the game speaks http on loopback; anywhere else https is required.
         Policy = new Policy { Discovery = new Duende.IdentityModel.Client.DiscoveryPolicy { RequireHttps = !IsLoopback(_settings.Issuer) } },
     });

@@ -41,13 +41,14 @@ public readonly record struct HttpAnswer(int Status, string Body, string? Error,
 /// </summary>
 public sealed class ServerHttp
 {
-    private readonly HttpClient _client;
+    // Made on the first call, off the main thread: the game builds this while it starts.
+    private readonly Lazy<HttpClient> _client;
 
     public ServerHttp(Uri baseUrl, HttpClient? client = null)
     {
         // Relative paths resolve below the base only when it ends in a slash.
         BaseUrl = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
-        _client = client ?? CreateClient();
+        _client = client != null ? new Lazy<HttpClient>(client) : new Lazy<HttpClient>(CreateClient);
     }
 
     public Uri BaseUrl { get; }
@@ -57,6 +58,9 @@ public sealed class ServerHttp
     /// may not listen yet. Past it (by default at once) a refusal is the answer.
     /// </summary>
     public DateTime StartingUntil { get; init; } = DateTime.MinValue;
+
+    /// <summary>Calls wait for this before they go out (the game holds them while it draws its first screen).</summary>
+    public Task SendsAfter { get; init; } = Task.CompletedTask;
 
     private static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(100);
 
@@ -80,6 +84,15 @@ public sealed class ServerHttp
 
     public async Task<HttpAnswer> SendAsync(HttpMethod method, string path, string? bearer, HttpContent? content, CancellationToken ct)
     {
+        if (!SendsAfter.IsCompleted)
+        {
+            try { await SendsAfter.WaitAsync(ct).ConfigureAwait(false); }
+            catch (OperationCanceledException)
+            {
+                content?.Dispose();
+                return new HttpAnswer(0, "", "cancelled");
+            }
+        }
         if (DateTime.UtcNow >= StartingUntil) return await SendOnceAsync(method, path, bearer, content, ct).ConfigureAwait(false);
 
         // A request can be sent once only: the body is kept so each try sends a copy.
@@ -107,7 +120,7 @@ public sealed class ServerHttp
         {
             using var request = new HttpRequestMessage(method, new Uri(BaseUrl, path)) { Content = content };
             if (bearer != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
-            using var response = await _client.SendAsync(request, ct).ConfigureAwait(false);
+            using var response = await _client.Value.SendAsync(request, ct).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
             return new HttpAnswer((int)response.StatusCode, body, null, response.Headers.RetryAfter?.Delta);
         }

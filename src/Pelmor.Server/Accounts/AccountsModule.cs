@@ -1,4 +1,7 @@
 using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.Extensions.Options;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.IdentityModel.Tokens;
 using OpenIddict.Abstractions;
@@ -44,6 +47,13 @@ public static class AccountsModule
         });
         services.AddAuthorization();
         services.AddAntiforgery(a => a.Cookie.Name = "pelmor_form");
+        if (options.Clustered)
+        {
+            // One name and one key store for all nodes, wherever each is installed.
+            services.AddDataProtection().SetApplicationName("pelmor-server");
+            services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(keys =>
+                keys.XmlRepository = new SharedDataProtectionKeys(provider.GetRequiredService<IServiceScopeFactory>())));
+        }
 
         services.AddOpenIddict()
             .AddCore(core =>
@@ -75,11 +85,11 @@ public static class AccountsModule
                 validation.UseAspNetCore();
             });
 
-        // The keys are known only once the database is ready (a cluster keeps them there), so
-        // they join the provider's options when those are first read, after PrepareAsync.
         // Settings that are wrong stop the start here, before anything is opened.
         var configured = AccountKeySettings.AreSet(options) ? AccountKeySettings.Read(options) : default((List<RsaSecurityKey>, List<SymmetricSecurityKey>)?);
         services.AddSingleton(new AccountKeyRing { Configured = configured });
+        // The keys are known only once the database is ready (a cluster keeps them there), so
+        // they join the provider's options when those are first read, after PrepareAsync.
         services.AddOptions<OpenIddictServerOptions>().Configure<AccountKeyRing>((server, ring) =>
         {
             foreach (var key in ring.Signing) server.SigningCredentials.Add(new SigningCredentials(key, SecurityAlgorithms.RsaSha256));
@@ -118,8 +128,10 @@ public static class AccountsModule
         await using var scope = services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<AccountsDb>();
         await AccountsSchema.EnsureAsync(db);
+        var options = scope.ServiceProvider.GetRequiredService<ServerOptions>();
+        if (options.Clustered) await SharedDataProtectionKeys.EnsureTableAsync(db);
         var ring = scope.ServiceProvider.GetRequiredService<AccountKeyRing>();
-        await LoadKeysAsync(db, scope.ServiceProvider.GetRequiredService<ServerOptions>(), ring);
+        await LoadKeysAsync(db, options, ring);
         scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(AccountsModule).FullName!)
             .LogInformation("account keys from={Source} signing={KeyId} accepted={Count}", ring.Source, ring.Signing[0].KeyId, ring.Signing.Count);
 

@@ -65,10 +65,24 @@ public static class ClusterSetup
         silo.Configure<SiloMessagingOptions>(m => m.ResponseTimeout = TimeSpan.FromSeconds(10));
     }
 
+    /// <summary>
+    /// A port found free now, below the systems' ephemeral ranges (Linux from 32768, Windows from
+    /// 49152): a port the kernel hands out for "any port" may be taken by an outgoing connection
+    /// before the silo binds it.
+    /// </summary>
     private static int FreeTcpPort(IPAddress bind)
     {
-        using var probe = new TcpListener(bind, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var port = Random.Shared.Next(20000, 32768);
+            try
+            {
+                using var probe = new TcpListener(bind, port);
+                probe.Start();
+                return port;
+            }
+            catch (SocketException) { }
+        }
+        throw new SocketException((int)SocketError.AddressAlreadyInUse);
     }
 }

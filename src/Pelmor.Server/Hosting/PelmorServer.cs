@@ -109,12 +109,14 @@ public sealed class PelmorServer : IAsyncDisposable
         AccountsModule.AddServices(builder.Services, options);
         SharingModule.AddServices(builder.Services, options);
         var app = builder.Build();
+        var configFile = Path.Combine(options.DataDir, RemoteConfigSource.FileName);
         // Nodes of a cluster share the database: they prepare it one at a time.
         await using (var startup = options.Clustered ? await StartupLock.TakeAsync(options.PostgresConnection) : null)
         {
             if (options.Clustered) await OrleansSchema.EnsureAsync(options.PostgresConnection, app.Logger);
             await AccountsModule.PrepareAsync(app.Services);
             await SharingModule.PrepareAsync(app.Services);
+            if (options.Clustered) await RemoteConfigSource.SeedTableAsync(configFile, store, app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
         }
         var reportPeriod = TimeSpan.FromSeconds(Math.Max(1, options.RefusalReportSeconds));
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
@@ -122,15 +124,12 @@ public sealed class PelmorServer : IAsyncDisposable
         var brokenBodies = new RefusalTally(loggers.CreateLogger(typeof(BrokenBodyGuard).FullName!), "request body check", reportPeriod);
         var link = app.Services.GetRequiredService<RelayClusterLink>();
         var relay = new RelayServer(options.RelayShards, signer, link, app.Services.GetRequiredService<ILogger<RelayServer>>(),
-            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs, reportPeriod);
+            TimeSpan.FromSeconds(Math.Max(options.RelayJoinTimeoutSeconds, options.SeatReservationSeconds)), options.RelayDisconnectTimeoutMs, reportPeriod, options.RelayOneThread);
         var server = new PelmorServer(app, relay, link, store, options, rateLimited, brokenBodies);
 
         var auth = new UserAuth(store);
-        var configFile = Path.Combine(options.DataDir, RemoteConfigSource.FileName);
-        var config = new RemoteConfigSource(configFile, store, app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
         // Every node of a cluster serves the table of the database they share; a file is one node's own.
-        if (options.Clustered && File.Exists(configFile))
-            app.Logger.LogWarning("remote config file={File} is read by this node only; the nodes of a cluster share the remote_config table", configFile);
+        var config = new RemoteConfigSource(options.Clustered ? null : configFile, store, app.Services.GetRequiredService<ILogger<RemoteConfigSource>>());
 
         app.UseMiddleware<BrokenBodyGuard>(brokenBodies);
         app.UseRateLimiter();

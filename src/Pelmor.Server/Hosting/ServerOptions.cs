@@ -43,6 +43,13 @@ public sealed class ServerOptions
     public int RelayShards { get; set; } = DefaultRelayShards();
 
     /// <summary>
+    /// Each relay shard on one thread of its own (LiteNetLib's manual mode): fewer wake-ups and
+    /// less CPU per match where the shards have cores to themselves; where cores are shared, the
+    /// library's own receive and update threads keep latency lower.
+    /// </summary>
+    public bool RelayOneThread { get; set; }
+
+    /// <summary>
     /// TCP port of this node in the Orleans cluster; 0 (the default) takes a free one, so servers
     /// started side by side never collide. A first node that others join by --cluster-primary names its port.
     /// </summary>
@@ -105,6 +112,7 @@ public sealed class ServerOptions
         ["--postgres"] = Section + ":PostgresConnection",
         ["--max-body-bytes"] = Section + ":MaxBodyBytes",
         ["--relay-shards"] = Section + ":RelayShards",
+        ["--relay-one-thread"] = Section + ":RelayOneThread",
         ["--silo-port"] = Section + ":SiloPort",
         ["--cluster-id"] = Section + ":ClusterId",
         ["--cluster-primary"] = Section + ":ClusterPrimary",

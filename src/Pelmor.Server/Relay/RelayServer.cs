@@ -27,7 +27,7 @@ public sealed class RelayServer : IDisposable
     private bool _disposed;
 
     public RelayServer(int shards, AccessTokenSigner signer, IRelaySeatEvents events, ILogger<RelayServer> log, TimeSpan tokenLifetime, int disconnectTimeoutMs,
-        TimeSpan reportPeriod)
+        TimeSpan reportPeriod, bool oneThread = false)
     {
         if (shards is < 1 or > MaxShards) throw new ArgumentOutOfRangeException(nameof(shards), "a relay has 1 to " + MaxShards + " shards");
         _log = log;
@@ -37,7 +37,7 @@ public sealed class RelayServer : IDisposable
         do id = BitConverter.ToUInt32(RandomNumberGenerator.GetBytes(4)); while (id == 0);
         RelayId = id;
         _shards = Enumerable.Range(0, shards)
-            .Select(i => new RelayShard(id, (byte)i, signer, events, log, _refusals, tokenLifetime, disconnectTimeoutMs))
+            .Select(i => new RelayShard(id, (byte)i, signer, events, log, _refusals, tokenLifetime, disconnectTimeoutMs, oneThread))
             .ToArray();
     }
 

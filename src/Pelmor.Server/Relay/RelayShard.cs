@@ -48,17 +48,21 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private readonly RefusalTally _refusals;
     private readonly ResentRequests _resent = new();
     private readonly TimeSpan _tokenLifetime;
-    private readonly NetManager _net;
+    private readonly bool _oneThread;
+    private readonly ManualNetManager _net;
     private readonly Dictionary<ulong, ShardMatch> _matches = new();
     private readonly ConcurrentQueue<(ulong NetworkId, ushort[] Nodes)> _evictions = new();
+    // The seat being let in while Accept runs.
+    private (ulong NetworkId, ushort NodeId)? _admitting;
     private Thread? _thread;
     private volatile bool _running;
     private long _forwarded;
     private int _carried;
 
     public RelayShard(uint relayId, byte index, AccessTokenSigner signer, IRelaySeatEvents events, ILogger log, RefusalTally refusals,
-        TimeSpan tokenLifetime, int disconnectTimeoutMs)
+        TimeSpan tokenLifetime, int disconnectTimeoutMs, bool oneThread = false)
     {
+        _oneThread = oneThread;
         _refusals = refusals;
         _relayId = relayId;
         _index = index;
@@ -66,7 +70,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
         _events = events;
         _log = log;
         _tokenLifetime = tokenLifetime;
-        _net = new NetManager(this)
+        _net = new ManualNetManager(this)
         {
             AutoRecycle = true,
             UpdateTime = 5,
@@ -85,7 +89,9 @@ public sealed class RelayShard : INetEventListener, IDisposable
 
     public void Start(IPAddress bind, int port)
     {
-        if (!_net.Start(bind, IPAddress.IPv6Loopback, port))
+        // One thread: the shard's own reads, forwards and sends (see ManualNetManager); otherwise
+        // the library's threads read and send, and the shard's thread takes their events.
+        if (!(_oneThread ? _net.StartInManualMode(bind, IPAddress.IPv6Loopback, port) : _net.Start(bind, IPAddress.IPv6Loopback, port)))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         _running = true;
         _thread = new Thread(Loop) { IsBackground = true, Name = "relay " + _index };
@@ -98,12 +104,18 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private void Loop()
     {
         var nextSecond = Environment.TickCount64 + 1000;
+        Action applyEvictions = ApplyEvictions;
         while (_running)
         {
             try
             {
-                _net.PollEvents();
-                while (_evictions.TryDequeue(out var e)) ApplyEviction(e.NetworkId, e.Nodes);
+                if (_oneThread) _net.Turn(applyEvictions);
+                else
+                {
+                    _net.PollEvents();
+                    ApplyEvictions();
+                    Thread.Sleep(1);
+                }
                 if (Environment.TickCount64 >= nextSecond)
                 {
                     nextSecond += 1000;
@@ -114,9 +126,14 @@ public sealed class RelayShard : INetEventListener, IDisposable
             catch (Exception e)
             {
                 _log.LogError(e, "relay loop error shard={Shard}", _index);
+                Thread.Sleep(1);
             }
-            Thread.Sleep(1);
         }
+    }
+
+    private void ApplyEvictions()
+    {
+        while (_evictions.TryDequeue(out var e)) ApplyEviction(e.NetworkId, e.Nodes);
     }
 
     private void ApplyEviction(ulong networkId, ushort[] nodes)
@@ -199,7 +216,17 @@ public sealed class RelayShard : INetEventListener, IDisposable
             request.RejectForce([(byte)reason.Value]);
             return;
         }
-        var peer = request.Accept();
+        _admitting = (networkId, nodeId);
+        try
+        {
+            var peer = request.Accept();
+            if (peer.Tag == null) Admit(peer, networkId, nodeId);
+        }
+        finally { _admitting = null; }
+    }
+
+    private Seat Admit(NetPeer peer, ulong networkId, ushort nodeId)
+    {
         var match = MatchFor(networkId);
         var seat = new Seat(peer, match, nodeId);
         peer.Tag = seat;
@@ -208,11 +235,17 @@ public sealed class RelayShard : INetEventListener, IDisposable
         match.ForgetAt = long.MaxValue;
         if (match.Seats.Count == 1) Interlocked.Increment(ref _carried);
         _events.Connected(networkId, nodeId);
+        return seat;
     }
 
     public void OnPeerConnected(NetPeer peer)
     {
-        if (peer.Tag is not Seat seat) { _net.DisconnectPeer(peer); return; }
+        if (peer.Tag is not Seat seat)
+        {
+            // With one thread the library tells of the connection from inside Accept, before it returned the peer.
+            if (_admitting is not { } admitted) { _net.DisconnectPeer(peer); return; }
+            seat = Admit(peer, admitted.NetworkId, admitted.NodeId);
+        }
         foreach (var other in seat.Match.Seats)
         {
             if (other == seat || other.Partner != null || other.Peer.ConnectionState != ConnectionState.Connected) continue;
@@ -258,7 +291,8 @@ public sealed class RelayShard : INetEventListener, IDisposable
             if (partner.Peer.ConnectionState == ConnectionState.Connected)
                 SendControl(partner.Peer, RelayControl.PeerLeft, seat.NodeId);
         }
-        _events.Left(match.NetworkId, seat.NodeId);
+        // A stopping relay lets its players go; the cluster learns of it from the node that leaves.
+        if (_running) _events.Left(match.NetworkId, seat.NodeId);
     }
 
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)

@@ -95,6 +95,29 @@ public sealed class ServerStore : IDisposable
             ("k", key), ("v", value));
     }
 
+    /// <summary>
+    /// Writes <paramref name="values"/> only when the table holds no row yet, all or none; false
+    /// when it already held some (an operator's values are never overwritten).
+    /// </summary>
+    public async Task<bool> SeedRemoteConfigAsync(IReadOnlyDictionary<string, string> values)
+    {
+        await using var c = _dialect.Open();
+        await using var tx = await c.BeginTransactionAsync();
+        await using (var count = Command(c, "SELECT COUNT(*) FROM remote_config"))
+        {
+            count.Transaction = tx;
+            if (Convert.ToInt64(await count.ExecuteScalarAsync(), CultureInfo.InvariantCulture) > 0) return false;
+        }
+        foreach (var (key, value) in values)
+        {
+            await using var cmd = Command(c, "INSERT INTO remote_config (key, value) VALUES (@k, @v)", ("k", key), ("v", value));
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        return true;
+    }
+
     // Analytics and crash logs: append only
 
     public async Task AppendEventsAsync(string uid, IReadOnlyList<(string Name, string ParamsJson)> events)

@@ -1,5 +1,6 @@
 using Pelmor.Game.AI;
 using Pelmor.Game.Match;
+using Pelmor.Game.Progress;
 using Pelmor.Sim;
 using Pelmor.Tests.MatchPlay;
 
@@ -85,7 +86,7 @@ public class SimulationTests
     public void TheHumanStandInPlaysTheUsersSideByTouchesAloneAndGetsPassesAndShotsOff()
     {
         using var trace = new StringWriter();
-        var m = AIMatch.create(2, HumanStandIn.TeamLevel, AILevelEnum.BEGINNER, trace: trace, humanHome: true);
+        var m = AIMatch.create(2, HumanStandIn.teamLevelAgainst(AILevelEnum.BEGINNER), AILevelEnum.BEGINNER, trace: trace, humanHome: true);
         m.play(30f);
         // The side stays the user's: the computer decides none of its carriers' runs or passes.
         Assert.DoesNotContain(m.match.teamA.players, p => p.FSM.controlType == AIControlType.FullAI);
@@ -98,6 +99,17 @@ public class SimulationTests
         Assert.True(heldShots > 0);
         Assert.True(m.match.teamAScore > 0);
         m.host.Scene.DestroyAll();
+    }
+
+    [Fact]
+    public void TheStandInsTeamRunsAtANewUsersSpeedAgainstTheFirstCupsRivalsAndGetsFasterWithTheLevel()
+    {
+        // A new team's speed is the one it meets the domestic cup's first rivals with (a bot team of a
+        // level runs at that level's speed grade).
+        Assert.Equal(new TeamInfoData().speed, (PlayerSpeed)(int)HumanStandIn.teamLevelAgainst(CupManager.DomesticRungs[0]));
+        var levels = Enum.GetValues<AILevelEnum>();
+        for (var i = 1; i < levels.Length; i++)
+            Assert.True(HumanStandIn.teamLevelAgainst(levels[i]) >= HumanStandIn.teamLevelAgainst(levels[i - 1]));
     }
 
     [Fact]

@@ -43,6 +43,27 @@ public sealed class AccountKeysTests
         });
         Assert.True(refreshed.TryGetProperty("access_token", out _), refreshed.ToString());
         Assert.Contains(second.Log.Lines, l => l.Contains("account keys from=database"));
+
+        // A form one node served is posted to the other (antiforgery), and its sign-in cookie is good on the first.
+        using var cookies = new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        using var http = new HttpClient(cookies); // cookies name the host, not the port: both nodes get them
+        var page = await http.GetStringAsync(first.BaseUrl + "/account/register");
+        string Field(string name) => System.Text.RegularExpressions.Regex.Match(page, "name=\"" + name + "\" value=\"([^\"]*)\"").Groups[1].Value;
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["__RequestVerificationToken"] = Field("__RequestVerificationToken"), ["returnUrl"] = "", ["lang"] = Field("lang"),
+            ["email"] = "split@example.org", ["password"] = "correct horse", ["name"] = "Split",
+        });
+        using var registered = await http.PostAsync(second.BaseUrl + "/account/register", form);
+        Assert.True((int)registered.StatusCode < 400, registered.StatusCode + " " + await registered.Content.ReadAsStringAsync());
+        using var profile = await http.GetAsync(first.BaseUrl + "/account/profile");
+        Assert.Equal(HttpStatusCode.OK, profile.StatusCode);
+        Assert.Contains("Split", await profile.Content.ReadAsStringAsync());
+        // Those keys live in the database, not in each machine's own folder.
+        await using var db = new Npgsql.NpgsqlConnection(TestServer.PostgresConnection + ";Search Path=" + first.Schema);
+        await db.OpenAsync();
+        await using var count = new Npgsql.NpgsqlCommand("SELECT count(*) FROM " + Pelmor.Server.Accounts.SharedDataProtectionKeys.Table, db);
+        Assert.True((long)(await count.ExecuteScalarAsync())! >= 1);
     }
 
     private static string NewSigningKey()

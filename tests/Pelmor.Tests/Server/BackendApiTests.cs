@@ -166,6 +166,51 @@ public class BackendApiTests
         Assert.Equal("Türkçe", (await server.Server.Store.ReadLatestUserPropertiesAsync(signIn.User.UserId))["lang"]);
     }
 
+    [Fact]
+    public async Task AFlushWhileTheTimersFlushIsSendingWaitsAndSendsWhatCameSince()
+    {
+        await using var server = await TestServer.StartAsync("sqlite");
+        var main = new MainThread();
+        using var gate = new EventsGate();
+        using var http = new HttpClient(gate, disposeHandler: false) { BaseAddress = server.BaseUri };
+        using var backend = new HttpBackend(new ServerHttp(server.BaseUri, http), null, main.Post);
+        SignInResult? signIn = null;
+        backend.SignInAnonymously(r => signIn = r);
+        Assert.True(main.RunUntil(() => signIn != null));
+
+        backend.LogEvent("first", []);
+        var timersFlush = backend.FlushAsync(waitForRunningFlush: false);
+        await gate.Entered.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        backend.LogEvent("second", []);
+        var flush = backend.FlushAsync();
+        Assert.False(flush.IsCompleted);
+
+        gate.Open.SetResult();
+        await flush;
+        Assert.Equal(["first", "second"], (await server.Server.Store.ReadEventsAsync(signIn!.User!.UserId)).Select(e => e.Name));
+        await timersFlush;
+    }
+
+    /// <summary>Holds the first events request until the test opens it.</summary>
+    private sealed class EventsGate : DelegatingHandler
+    {
+        public EventsGate() => InnerHandler = new SocketsHttpHandler();
+
+        private int _held;
+        public TaskCompletionSource Entered { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Open { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.RequestUri!.AbsolutePath.EndsWith("/analytics/events", StringComparison.Ordinal) && Interlocked.Exchange(ref _held, 1) == 0)
+            {
+                Entered.SetResult();
+                await Open.Task.WaitAsync(cancellationToken);
+            }
+            return await base.SendAsync(request, cancellationToken);
+        }
+    }
+
     [Theory]
     [InlineData("{\"events\":[{\"name\":\"x\",\"params\":{\"a\":1.5}}]}")]
     [InlineData("{\"events\":[{\"name\":\"x\",\"params\":{\"bad name\":1}}]}")]

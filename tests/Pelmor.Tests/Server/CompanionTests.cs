@@ -75,6 +75,27 @@ public sealed class CompanionTests
         Assert.True(answer.Ok, answer.Reason);
     }
 
+    [Fact]
+    public async Task CallsHeldForTheFirstScreenGoOutOnceItIsDrawn()
+    {
+        await using var server = await TestServer.StartAsync();
+        var drawn = new TaskCompletionSource();
+        var http = new ServerHttp(server.BaseUri) { SendsAfter = drawn.Task };
+
+        var held = http.SendRawJsonAsync(HttpMethod.Post, "v1/auth/anonymous", "{}");
+        await Task.Delay(300);
+        Assert.False(held.IsCompleted);
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains("signed in anonymously"));
+
+        drawn.SetResult();
+        Assert.True((await held).Ok);
+        // A call given up while it is held does not go out either.
+        using var cancel = new CancellationTokenSource();
+        var given = new ServerHttp(server.BaseUri) { SendsAfter = new TaskCompletionSource().Task }.GetAsync("health", ct: cancel.Token);
+        cancel.Cancel();
+        Assert.Equal("cancelled", (await given).Error);
+    }
+
     private static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);

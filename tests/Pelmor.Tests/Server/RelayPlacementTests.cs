@@ -14,10 +14,16 @@ public class RelayPlacementTests
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    [Fact]
-    public async Task NewMatchesSpreadOverTheRelaysShardsAndEachPlaysOnItsOwn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task NewMatchesSpreadOverTheRelaysShardsAndEachPlaysOnItsOwn(bool oneThread)
     {
-        await using var server = await TestServer.StartAsync(configure: o => o.RelayShards = 3);
+        await using var server = await TestServer.StartAsync(configure: o =>
+        {
+            o.RelayShards = 3;
+            o.RelayOneThread = oneThread;
+        });
         var matches = new List<(MatchInfo Host, MatchInfo Guest)>();
         for (var i = 0; i < 3; i++) matches.Add(await RelayTests.MatchOnServer(server.Server, "host " + i));
         Assert.Equal(server.Server.Relay.Ports.Order(), matches.Select(m => m.Host.Port).Order());

@@ -90,12 +90,14 @@ public class RelayTests
 
     [Theory]
     [InlineData("relay")]
+    [InlineData("relay on one thread")]
     [InlineData("loopback")]
     public async Task TwoMembersExchangeBytesOnBothChannels(string kind)
     {
-        await using var server = kind == "relay" ? await TestServer.StartAsync() : null;
+        var relay = kind.StartsWith("relay", StringComparison.Ordinal);
+        await using var server = relay ? await TestServer.StartAsync(configure: o => o.RelayOneThread = kind.EndsWith("one thread", StringComparison.Ordinal)) : null;
         var network = new LoopbackNetwork();
-        ITransport NewTransport() => kind == "relay" ? new LiteNetTransport() : new LoopbackTransport(network);
+        ITransport NewTransport() => relay ? new LiteNetTransport() : new LoopbackTransport(network);
         var (hostInfo, guestInfo) = server != null ? await MatchOnServer(server.Server) : MatchOnLoopback(network);
         var host = new Device(NewTransport());
         var guest = new Device(NewTransport());
@@ -376,10 +378,12 @@ public class RelayTests
         }
     }
 
-    [Fact]
-    public async Task StoppingRelayClosesBothLinksAsGoingAway()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task StoppingRelayClosesBothLinksAsGoingAway(bool oneThread)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(configure: o => o.RelayOneThread = oneThread);
         var (hostInfo, guestInfo) = await MatchOnServer(server.Server);
         var host = new Device(new LiteNetTransport());
         var guest = new Device(new LiteNetTransport());

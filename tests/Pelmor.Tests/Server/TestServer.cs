@@ -26,6 +26,8 @@ public sealed class TestServer : IAsyncDisposable
     public string DataDir { get; }
     public CapturedLog Log { get; }
     public string BaseUrl => Server.BaseUrl;
+    /// <summary>The PostgreSQL schema of this server's tables; null on SQLite.</summary>
+    public string? Schema => _pgSchema;
     public Uri BaseUri => new(Server.BaseUrl + "/");
 
     public static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } c ? c : null;

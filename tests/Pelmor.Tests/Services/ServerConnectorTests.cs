@@ -52,7 +52,13 @@ public sealed class ServerConnectorTests : IDisposable
     public async Task RemoteValuesFetchedInOneRunServeFromTheNext(string database)
     {
         await using var server = await TestServer.StartAsync(database);
-        File.WriteAllText(Path.Combine(server.DataDir, "remote-config.json"), "{ \"match_time\": 60, \"ai_easy\": 250, \"not_a_key\": 1 }");
+        // One node reads its file, overridden by the table; the nodes of a cluster serve the table alone.
+        if (database == "sqlite") File.WriteAllText(Path.Combine(server.DataDir, "remote-config.json"), "{ \"match_time\": 60, \"ai_easy\": 250, \"not_a_key\": 1 }");
+        else
+        {
+            await server.Server.Store.SetRemoteConfigAsync("match_time", "60");
+            await server.Server.Store.SetRemoteConfigAsync("not_a_key", "1");
+        }
         await server.Server.Store.SetRemoteConfigAsync("ai_easy", "275");
 
         var (first, _) = Start(s => BackendClients.Create(server.BaseUrl, s.Services.Data, s.Post));
