@@ -48,7 +48,7 @@ exec 9>&-
 
 if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
   echo "play: there is no display (DISPLAY is not set). Run this on a desktop, or start a virtual one:" >&2
-  echo "play:   Xvfb :99 -screen 0 1280x1024x24 -nolisten tcp &  export DISPLAY=:99" >&2
+  echo "play:   Xvfb :99 -screen 0 1280x1024x24 -nolisten tcp -noreset &  export DISPLAY=:99" >&2
   exit 1
 fi
 

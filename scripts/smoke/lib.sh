@@ -72,7 +72,10 @@ own_display() {
       exec {display_lock}>"/tmp/.pelmor-display-$n.lock"
       if ! flock -n "$display_lock"; then exec {display_lock}>&-; continue; fi
       if [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]]; then exec {display_lock}>&-; continue; fi
-      Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >"$work/xvfb.txt" 2>&1 &
+      # -noreset: an X server resets when its last client leaves, and a client that connects
+      # during the reset (the game, right after the check below) is dropped; SDL then falls back
+      # to drawing nowhere.
+      Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp -noreset >"$work/xvfb.txt" 2>&1 &
       xvfb_pid=$!
       for _ in $(seq 1 100); do
         kill -0 "$xvfb_pid" 2>/dev/null || break
