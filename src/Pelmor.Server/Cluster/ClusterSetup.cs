@@ -81,7 +81,10 @@ public static class ClusterSetup
                 probe.Start();
                 return port;
             }
-            catch (SocketException) { }
+            catch (SocketException)
+            {
+                // Taken: another number is drawn; only a range with no free port at all is an error.
+            }
         }
         throw new SocketException((int)SocketError.AddressAlreadyInUse);
     }

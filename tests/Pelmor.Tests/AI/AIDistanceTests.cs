@@ -119,5 +119,6 @@ public class AIDistanceTests
         var (outward, off) = Geometry(s.Spot(7).position, s.Ball.position, keeper.lastTargetSpot!.position);
         Assert.InRange(outward, 240f - 47f, 240f + 47f);
         Assert.InRange(off, 0f, 47f);
+        Assert.True(keeper.lastTargetSpot.isShown); // marked in the keeper's colour, left on
     }
 }

@@ -15,9 +15,9 @@ public class DribblingStateTests
     private const int InFrontOfTeamBGoal = 352;
 
     [Theory]
-    [InlineData((byte)6, InFrontOfTeamAGoal)] // the computer's striker
-    [InlineData((byte)2, InFrontOfTeamBGoal)] // the user's player shoots the same way
-    public void ACarrierCloseInWithAClearViewShootsAtMinimumPowerAfterAFifthOfASecond(byte shooter, int spot)
+    [InlineData((byte)6, InFrontOfTeamAGoal, new[] { 6, 7, 8, 9 })] // the computer's striker
+    [InlineData((byte)2, InFrontOfTeamBGoal, new[] { 410, 411, 412, 413 })] // the user's player shoots the same way
+    public void ACarrierCloseInWithAClearViewShootsAtMinimumPowerAfterAFifthOfASecond(byte shooter, int spot, int[] aimable)
     {
         var s = new AIScene();
         s.HoldAllBut(shooter);
@@ -31,6 +31,7 @@ public class DribblingStateTests
         Assert.Null(s.Ball.owner);
         Assert.Equal(Config.playerMinShootPower, s.Ball.speed);
         Assert.Contains(s.Ball.targetSpot, s.P(shooter).rivalGoalSpots);
+        Assert.Contains(s.Ball.targetSpot!.index, aimable);
     }
 
     // Each side aims at the four goal spots from its own left and never at the one on its far
