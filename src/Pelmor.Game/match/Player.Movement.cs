@@ -36,6 +36,8 @@ public sealed partial class Player
     /// <summary>The spot one spot ahead of the current one in the heading direction.</summary>
     public PitchSpot? headingSpot { get; private set; }
     private PitchSpot? _headingFrom;
+    // Most steps a player stands still; its spot is then the one it had.
+    private SpotUnder _spotUnder;
     private Vector2 _headingFromVec;
     public bool freeze => _freeze;
     public bool isDragging { get; set; }
@@ -87,7 +89,7 @@ public sealed partial class Player
         var m = _moveDelay / 20f;
         _pos.set(Ball.MoveTowards(position, currTargetSpot.position, speed * (m + Time.FixedDeltaTime)), Time);
         _moveDelay = MathF.Max(0, _moveDelay - m);
-        currSpot = _pitch.getPitchSpotByScreen(position);
+        currSpot = _spotUnder.of(_pitch, position);
     }
 
     private void GlideControl()
@@ -97,7 +99,7 @@ public sealed partial class Player
         var t = _glideSeconds > 0 ? MathF.Min(1f, _glideElapsed / _glideSeconds) : 1f;
         var eased = 1f - (1f - t) * (1f - t);
         _pos.set(Vector2.Lerp(_glideFrom, _glideTo, eased), Time);
-        currSpot = _pitch.getPitchSpotByScreen(position);
+        currSpot = _spotUnder.of(_pitch, position);
         if (t >= 1f) StopGlide();
     }
 

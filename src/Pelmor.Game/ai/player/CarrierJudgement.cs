@@ -124,8 +124,7 @@ public sealed class CarrierJudgement
         var seen = 0;
         for (var i = 0; i < goal.Count; i++)
         {
-            pitch.getRivalIntersect(carrier.team, spot, goal[i], Config.playerMinShootPower, out var rival, 0f);
-            if (rival == null) seen++;
+            if (!pitch.isCutByNamedRival(carrier.team, spot, goal[i], Config.playerMinShootPower, 0f)) seen++;
         }
         if (seen == 0) return 0f;
         return ShotSpotWeight + GoalViewWeight * seen / goal.Count;
