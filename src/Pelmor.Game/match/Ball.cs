@@ -29,7 +29,6 @@ public sealed class Ball : Component
     private const int TrailPoints = 12;
 
     private PitchSpot? _targetSpot;
-    // A ball at rest (or held still) asks for the spot under the same position step after step.
     private SpotUnder _spotUnder;
     private Vector2 _direction;
     private Vector2 _firstMoveDir;

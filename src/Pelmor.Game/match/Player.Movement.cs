@@ -36,7 +36,9 @@ public sealed partial class Player
     /// <summary>The spot one spot ahead of the current one in the heading direction.</summary>
     public PitchSpot? headingSpot { get; private set; }
     private PitchSpot? _headingFrom;
-    // Most steps a player stands still; its spot is then the one it had.
+    private PitchSpot? _headingTo;
+    private PitchSpot? _headingOf;
+    private int _headingLayout;
     private SpotUnder _spotUnder;
     private Vector2 _headingFromVec;
     public bool freeze => _freeze;
@@ -54,8 +56,16 @@ public sealed partial class Player
         if (_currTargetSpotIterator < _targetSpots.Count)
         {
             currTargetSpot = _targetSpots[_currTargetSpotIterator];
-            if (currTargetSpot != currSpot)
+            // Worked out again only for another pair of spots (or spots placed anew): most steps of a
+            // run go from the same spot to the same one, and the direction depends on nothing else.
+            if (currTargetSpot != currSpot &&
+                (currTargetSpot != _headingTo || currSpot != _headingOf || _pitch.layoutVersion != _headingLayout))
+            {
                 headingVec = Normalized(currTargetSpot.position - currSpot.position);
+                _headingTo = currTargetSpot;
+                _headingOf = currSpot;
+                _headingLayout = _pitch.layoutVersion;
+            }
             // Looked up again only when the spot or the heading changed: most steps of a run are
             // on the same spot towards the same one.
             if (headingSpot == null || currSpot != _headingFrom || headingVec != _headingFromVec)

@@ -3,26 +3,36 @@ using System.Numerics;
 namespace Pelmor.Game.Match;
 
 /// <summary>
-/// The spot under a position, looked up again only when the position (or the pitch's layout) has
-/// changed since the last question: a player or ball at rest asks for the same position step after
-/// step, and the lookup depends on nothing else, so the answer is the one the lookup would give.
+/// The spot under a position, for one player or the ball asking every step: the full lookup is made
+/// only when the position has left the inside of the spot's cell since the last answer.
 /// </summary>
+/// <remarks>
+/// A spot's cell is the square of one spot's side around it, on either half of the pitch and on
+/// indented rows alike (the top half is looked up through its half-turn image, which maps cells onto
+/// cells). Only its borders are settled by rules (the border snap, the half-open cells, which half
+/// a point is in), so a point more than <see cref="InsideCell"/> from every border, far more than
+/// the snap and float rounding move a point, can only give that spot, as the full lookup would.
+/// </remarks>
 public struct SpotUnder
 {
-    private Vector2 _at;
+    /// <summary>How far from the spot, along either axis, a point still counts as well inside its cell.</summary>
+    public const float InsideCell = Config.halfSpotSize - 0.25f;
+
     private PitchSpot? _spot;
     private Pitch? _pitch;
     private int _layoutVersion;
 
     public PitchSpot of(Pitch pitch, Vector2 position)
     {
-        if (_spot == null || position != _at || pitch != _pitch || pitch.layoutVersion != _layoutVersion)
+        // Before the spots are placed they do not stand at their cells yet.
+        if (_spot != null && pitch == _pitch && pitch.layoutVersion == _layoutVersion && _layoutVersion > 0)
         {
-            _spot = pitch.getPitchSpotByScreen(position);
-            _at = position;
-            _pitch = pitch;
-            _layoutVersion = pitch.layoutVersion;
+            var offset = position - _spot.position;
+            if (MathF.Abs(offset.X) < InsideCell && MathF.Abs(offset.Y) < InsideCell) return _spot;
         }
+        _spot = pitch.getPitchSpotByScreen(position);
+        _pitch = pitch;
+        _layoutVersion = pitch.layoutVersion;
         return _spot;
     }
 }
