@@ -4,8 +4,8 @@ using Pelmor.Game.Match;
 namespace Pelmor.Tests.MatchPlay;
 
 /// <summary>
-/// The lane test skips the samples a rival cannot reach and stops early where only "is anyone in the
-/// way" is asked. Both must give exactly what walking every sample for every rival gives, or the
+/// The lane test skips the samples a rival cannot reach, stops early where only "is anyone in the
+/// way" is asked, and gathers the rivals once for the goal view. Both must give exactly what walking every sample for every rival gives, or the
 /// same seed would play another match: checked here against that plain walk on many layouts.
 /// </summary>
 [Collection(MatchCollection.Name)]
@@ -33,6 +33,7 @@ public class LaneWalkTests
     {
         var random = new Random(seed);
         var rivals = _rival.players;
+        var goal = _h.Pitch.getGoalSpots(_rival);
         for (var layout = 0; layout < 400; layout++)
         {
             var from = _h.Spot(random.Next(Pitch.SpotCount));
@@ -44,14 +45,24 @@ public class LaneWalkTests
                 var side = (float)(random.NextDouble() * 2 - 1) * 260f;
                 var along = Vector2.Lerp(from.position, to.position, t);
                 var normal = from == to ? Vector2.UnitX : Vector2.Normalize(new Vector2(to.position.Y - from.position.Y, from.position.X - to.position.X));
-                var at = random.Next(12) == 0 ? to.position : along + normal * side;
+                var at = random.Next(12) switch
+                {
+                    0 => to.position,
+                    1 => goal[random.Next(goal.Count)].position,
+                    _ => along + normal * side,
+                };
                 r.standAt(Vector2.Clamp(at, new Vector2(40, 60), new Vector2(1040, 1860)));
             }
 
             var expected = PlainWalk(from, to, speed, delay, out var expectedWho);
             var spot = _h.Pitch.getRivalIntersect(_me, from, to, speed, out var who, delay);
             Assert.True(expected == spot && expectedWho == who, $"layout {layout}: {from.index} to {to.index}");
-            Assert.Equal(expectedWho != null, _h.Pitch.isCutByNamedRival(_me, from, to, speed, delay));
+            Assert.Equal(expected != null, _h.Pitch.isLaneCut(_me, from, to, speed, delay));
+
+            // The goal view counts the goal spots no named rival cuts off, rivals gathered once for all.
+            var inView = goal.Count(g => { PlainWalk(from, g, speed, 0f, out var cutter); return cutter == null; });
+            Assert.Equal(inView, _h.Pitch.goalSpotsInView(_me, from, goal, speed, stopAtFirst: false));
+            Assert.Equal(Math.Min(inView, 1), _h.Pitch.goalSpotsInView(_me, from, goal, speed, stopAtFirst: true));
         }
     }
 
