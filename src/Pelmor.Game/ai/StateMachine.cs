@@ -69,7 +69,10 @@ public sealed class StateMachine : Component
 
     protected override void FixedUpdate()
     {
-        if (simulate) changeState();
+        // Nearly every step nothing is pending: the request equals the state and the control type
+        // keeps it, which changeState would find out only after asking whether the match is playing.
+        if (!simulate || (controlType != AIControlType.None && currStateType == _waitingStateType)) return;
+        changeState();
     }
 
     protected override void OnDestroy() => _executeTimer.Cancel();

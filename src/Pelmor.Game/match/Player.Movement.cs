@@ -97,7 +97,8 @@ public sealed partial class Player
         }
 
         var m = _moveDelay / 20f;
-        _pos.set(Ball.MoveTowards(position, currTargetSpot.position, speed * (m + Time.FixedDeltaTime)), Time);
+        var time = Time;
+        _pos.set(Ball.MoveTowards(position, currTargetSpot.position, speed * (m + time.FixedDeltaTime)), time);
         _moveDelay = MathF.Max(0, _moveDelay - m);
         currSpot = _spotUnder.of(_pitch, position);
     }
