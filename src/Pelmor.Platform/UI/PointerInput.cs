@@ -42,12 +42,25 @@ public sealed class PointerInput
 
     // ---- raw input from the host (any time) ----
 
-    public void QueueDown(Vector2 p) { lock (_queue) _queue.Enqueue(new RawEvent(RawKind.Down, p, default, Key.None, '\0')); }
-    public void QueueMove(Vector2 p) { lock (_queue) _queue.Enqueue(new RawEvent(RawKind.Move, p, default, Key.None, '\0')); }
-    public void QueueUp(Vector2 p) { lock (_queue) _queue.Enqueue(new RawEvent(RawKind.Up, p, default, Key.None, '\0')); }
-    public void QueueScroll(Vector2 p, Vector2 delta) { lock (_queue) _queue.Enqueue(new RawEvent(RawKind.Scroll, p, delta, Key.None, '\0')); }
-    public void QueueKey(Key key) { lock (_queue) _queue.Enqueue(new RawEvent(RawKind.Key, default, default, key, '\0')); }
-    public void QueueText(char c) { lock (_queue) _queue.Enqueue(new RawEvent(RawKind.Text, default, default, Key.None, c)); }
+    public void QueueDown(Vector2 p) => Enqueue(new RawEvent(RawKind.Down, p, default, Key.None, '\0'));
+    public void QueueMove(Vector2 p) => Enqueue(new RawEvent(RawKind.Move, p, default, Key.None, '\0'));
+    public void QueueUp(Vector2 p) => Enqueue(new RawEvent(RawKind.Up, p, default, Key.None, '\0'));
+    public void QueueScroll(Vector2 p, Vector2 delta) => Enqueue(new RawEvent(RawKind.Scroll, p, delta, Key.None, '\0'));
+    public void QueueKey(Key key) => Enqueue(new RawEvent(RawKind.Key, default, default, key, '\0'));
+    public void QueueText(char c) => Enqueue(new RawEvent(RawKind.Text, default, default, Key.None, c));
+
+    private void Enqueue(RawEvent e)
+    {
+        lock (_queue)
+        {
+            _queue.Enqueue(e);
+            _queued = _queue.Count;
+        }
+    }
+
+    // Looked at without the lock by every frame: most frames have no input at all (a headless
+    // match never has any), and an event queued meanwhile is simply handled next frame.
+    private volatile int _queued;
 
     /// <summary>True if the key went down during this frame.</summary>
     public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
@@ -74,6 +87,7 @@ public sealed class PointerInput
     internal void Dispatch()
     {
         _keysThisFrame.Clear();
+        if (_queued == 0) return;
         while (true)
         {
             RawEvent e;
@@ -81,6 +95,7 @@ public sealed class PointerInput
             {
                 if (_queue.Count == 0) break;
                 e = _queue.Dequeue();
+                _queued = _queue.Count;
             }
             switch (e.Kind)
             {
