@@ -326,6 +326,8 @@ public sealed class Ball : Component
 
     internal static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {
+        // Already there (a player standing on its spot): the answer below, without its square root.
+        if (from == to) return to;
         var d = to - from;
         var length = d.Length();
         if (length <= maxStep || length < 1e-6f) return to;

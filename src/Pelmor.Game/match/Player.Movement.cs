@@ -96,7 +96,8 @@ public sealed partial class Player
             }
         }
 
-        var m = _moveDelay / 20f;
+        // Without a delay left the share is 0 (a division on every step of every player otherwise).
+        var m = _moveDelay == 0 ? 0f : _moveDelay / 20f;
         var time = Time;
         _pos.set(Ball.MoveTowards(position, currTargetSpot.position, speed * (m + time.FixedDeltaTime)), time);
         _moveDelay = MathF.Max(0, _moveDelay - m);
