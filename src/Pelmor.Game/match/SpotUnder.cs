@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pelmor.Game.Match;
 
@@ -22,6 +23,7 @@ public struct SpotUnder
     private Pitch? _pitch;
     private int _layoutVersion;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public PitchSpot of(Pitch pitch, Vector2 position)
     {
         // Before the spots are placed they do not stand at their cells yet.
@@ -30,6 +32,11 @@ public struct SpotUnder
             var offset = position - _spot.position;
             if (MathF.Abs(offset.X) < InsideCell && MathF.Abs(offset.Y) < InsideCell) return _spot;
         }
+        return LookUp(pitch, position);
+    }
+
+    private PitchSpot LookUp(Pitch pitch, Vector2 position)
+    {
         _spot = pitch.getPitchSpotByScreen(position);
         _pitch = pitch;
         _layoutVersion = pitch.layoutVersion;
