@@ -25,6 +25,10 @@ public sealed class StateMachine : Component
     private Player? _player;
     private Team? _team;
     private bool _ownersFound;
+    // The state objects made so far, by type.
+    private readonly IState?[] _made = new IState?[(int)AIStateType.TeamDefence + 1];
+    // Counts the states set (or dropped): a nested change during Enter shows as a count that moved.
+    private int _stateChanges;
 
     public StateMachine() { _execute = execute; }
 
@@ -87,6 +91,7 @@ public sealed class StateMachine : Component
             if (state == null) return;
             var old = state;
             state = null;
+            _stateChanges++;
             currStateType = AIStateType.None;
             _executeTimer.Cancel();
             executeInterval = 0;
@@ -107,12 +112,14 @@ public sealed class StateMachine : Component
 
         var next = CreateState(requested);
         state = next;
+        var change = ++_stateChanges;
         currStateType = next == null ? AIStateType.None : requested;
         stateChanged?.Invoke(this, currStateType);
         if (next == null) return;
         next.Enter();
-        // Enter may itself have asked for another state; that request has then won.
-        if (state != next) return;
+        // Enter may itself have asked for another state; that request has then won. Counted, not
+        // compared: the state it set may be this very object again.
+        if (_stateChanges != change) return;
 
         executeInterval = next.GetExecuteTimeSpan() * getExecuteTime(SideLevel());
         _executeTimer = InvokeRepeatingOnStep(_execute, executeInterval, executeInterval);
@@ -136,6 +143,22 @@ public sealed class StateMachine : Component
     private IState? CreateState(AIStateType type)
     {
         if (stateOverride?.Invoke(this, type) is { } probe) return probe;
+        // One object per state, entered again after a renew (which draws what its constructor
+        // draws, at the same point): a match changes state hundreds of times, and each new object
+        // with its lists was most of what a match allocated.
+        var index = (int)type;
+        if (index >= 0 && index < _made.Length && _made[index] is { } made)
+        {
+            made.renew();
+            return made;
+        }
+        var created = NewState(type);
+        if (created != null && index >= 0 && index < _made.Length) _made[index] = created;
+        return created;
+    }
+
+    private IState? NewState(AIStateType type)
+    {
         var p = player;
         var t = team;
         return type switch

@@ -5,9 +5,12 @@ namespace Pelmor.Game.AI.PlayerStates;
 /// <summary>A striker that keeps moving to free spots in its region while its side has the ball.</summary>
 public sealed class ForwardState : PlayerState
 {
-    private readonly float _r;
+    private float _r;
 
-    public ForwardState(Player player) : base(player) { _r = random(); }
+    public ForwardState(Player player) : base(player) { renew(); }
+
+    // A fresh draw for each entry, as a new state object would make.
+    public override void renew() => _r = random();
 
     public override void Execute()
     {

@@ -14,11 +14,14 @@ public sealed class IdleState : PlayerState
 
     // Region head-counts are asked every decision; one list per state is enough.
     private readonly List<Player> _regionMates = new(Config.playerCount);
-    private readonly float _r;
+    private float _r;
     private Ball _ball = null!;
     private Pitch _pitch = null!;
 
-    public IdleState(Player player) : base(player) { _r = random(); }
+    public IdleState(Player player) : base(player) { renew(); }
+
+    // A fresh draw for each entry, as a new state object would make.
+    public override void renew() => _r = random();
 
     public override void Enter()
     {

@@ -12,10 +12,13 @@ public sealed class MarkState : PlayerState
     public const float GoalSideGap = 250f;
     public const float MinGoalDistance = 450f;
 
-    private readonly float _r;
+    private float _r;
     private Pitch _pitch = null!;
 
-    public MarkState(Player player) : base(player) { _r = random(); }
+    public MarkState(Player player) : base(player) { renew(); }
+
+    // A fresh draw for each entry, as a new state object would make.
+    public override void renew() => _r = random();
 
     public override void Enter()
     {

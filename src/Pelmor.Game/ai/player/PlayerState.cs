@@ -9,6 +9,7 @@ public abstract class PlayerState : IState
 
     public Player player { get; }
 
+    public virtual void renew() { }
     public virtual void Enter() { }
     public abstract void Execute();
     public abstract float GetExecuteTimeSpan();

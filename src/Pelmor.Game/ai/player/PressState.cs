@@ -15,11 +15,14 @@ public sealed class PressState : PlayerState
     private const int ReplacedRunSpots = 3;
 
     private readonly List<PitchSpot> _keptRun = new(16);
-    private readonly float _r;
+    private float _r;
     private Ball _ball = null!;
     private Pitch _pitch = null!;
 
-    public PressState(Player player) : base(player) { _r = random(); }
+    public PressState(Player player) : base(player) { renew(); }
+
+    // A fresh draw for each entry, as a new state object would make.
+    public override void renew() => _r = random();
 
     public override void Enter()
     {
