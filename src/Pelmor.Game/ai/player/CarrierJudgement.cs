@@ -36,6 +36,11 @@ public sealed class CarrierJudgement
     /// <summary>What a spot the quick shot goes off from wins, and what seeing the whole goal adds.</summary>
     public const float ShotSpotWeight = 0.25f;
     public const float GoalViewWeight = 0.15f;
+    /// <summary>
+    /// A little above the most a candidate's judgement can score before the level weight (the best
+    /// shooting spot with a full view, no risk, full room): a bound for passing over candidates.
+    /// </summary>
+    public const float MaxScore = ShotSpotWeight + GoalViewWeight + RoomWeight + 0.01f;
 
     // The team-mate each pass candidate was found next to, by candidate order.
     private readonly List<Player> _receivers = new(24);

@@ -224,6 +224,7 @@ public sealed class DribblingState : PlayerState
         }
 
         var seeingGoalSpeed = Config.playerMinShootPower;
+        var judgementBound = judgementWeight * CarrierJudgement.MaxScore;
         // Nearness is measured to the goal's first spot from the carrier's left, on either side.
         var firstGoalSpot = Pitch.goalSpotFromLeft(team, player.rivalGoalSpots, 0).position;
         PitchSpot? best = null;
@@ -245,10 +246,22 @@ public sealed class DribblingState : PlayerState
                 if (_pitch.isLaneCut(team, ballSpot, candidate, passSpeed, passDelay)) continue;
             }
             var score = _pitch.checkAroundSpot(candidate, rivals, null, CrowdCheckDistance) * aiSettings.safeAroundMult;
+            var nearness = aiSettings.goalDistMult * (1f - Vector2.Distance(candidate.position, firstGoalSpot) / GoalDistanceScale);
+            // A candidate that could not beat the best so far even with the goal in view and the
+            // whole judgement bonus is passed over before its costly parts (the goal view casts a
+            // ray to every goal spot). The bound adds the same terms in the same order, each at
+            // least as large, and a rounded sum never shrinks when an addend grows, so it is never
+            // below the score: whatever it passes over would not have been picked.
+            var bound = (score + MathF.Max(0f, aiSettings.seingGoalMult)) + nearness;
+            if (judgementWeight > 0f) bound += judgementBound;
+            if (!(bound > bestScore)) continue;
             if (_pitch.isSpotSeeingGoalPost(candidate, team, seeingGoalSpeed, false)) score += aiSettings.seingGoalMult;
-            score += aiSettings.goalDistMult * (1f - Vector2.Distance(candidate.position, firstGoalSpot) / GoalDistanceScale);
+            score += nearness;
             if (judgementWeight > 0f)
+            {
+                if (!(score + judgementBound > bestScore)) continue;
                 score += _judgement.bonus(player, candidate, i < runCount ? -1 : i - runCount, ballSpot, passDelay, judgementWeight);
+            }
             if (score > bestScore)
             {
                 bestScore = score;
