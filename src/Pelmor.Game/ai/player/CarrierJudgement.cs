@@ -36,11 +36,8 @@ public sealed class CarrierJudgement
     /// <summary>What a spot the quick shot goes off from wins, and what seeing the whole goal adds.</summary>
     public const float ShotSpotWeight = 0.25f;
     public const float GoalViewWeight = 0.15f;
-    /// <summary>
-    /// A little above the most a candidate's judgement can score before the level weight (the best
-    /// shooting spot with a full view, no risk, full room): a bound for passing over candidates.
-    /// </summary>
-    public const float MaxScore = ShotSpotWeight + GoalViewWeight + RoomWeight + 0.01f;
+    // A little above the most a shooting spot scores (the sum of its two weights, with room for rounding).
+    private const float ShotSpotBound = ShotSpotWeight + GoalViewWeight + 0.01f;
 
     // The team-mate each pass candidate was found next to, by candidate order.
     private readonly List<Player> _receivers = new(24);
@@ -81,6 +78,22 @@ public sealed class CarrierJudgement
         }
         score += RoomWeight * receiverRoom(receiver, candidate);
         return weight * score;
+    }
+
+    /// <summary>
+    /// At least what <see cref="bonus"/> gives for the same candidate, from its cheap parts only: the
+    /// receiver's room as bonus works it out, the most a shooting spot scores where one can be
+    /// (nothing out of the quick shot's reach), no risk. Each term is at least bonus's and they are
+    /// summed and weighted alike, so rounding keeps the order; a carrier passes over a candidate
+    /// whose bound cannot beat its best so far without casting the candidate's rays.
+    /// </summary>
+    public float bonusBound(Player carrier, PitchSpot candidate, int passIndex, float weight)
+    {
+        var goal = carrier.rivalGoalSpots;
+        var shot = goal.Count >= 3 && Vector2.Distance(candidate.position, goal[2].position) < DribblingState.QuickShootDistance ? ShotSpotBound : 0f;
+        var receiver = passIndex >= 0 && passIndex < _receivers.Count ? _receivers[passIndex] : carrier;
+        shot += RoomWeight * receiverRoom(receiver, candidate);
+        return weight * shot;
     }
 
     /// <summary>The share of the margins at which a rival would cut the pass off (0 = safe by a wide margin).</summary>

@@ -224,7 +224,6 @@ public sealed class DribblingState : PlayerState
         }
 
         var seeingGoalSpeed = Config.playerMinShootPower;
-        var judgementBound = judgementWeight * CarrierJudgement.MaxScore;
         // Nearness is measured to the goal's first spot from the carrier's left, on either side.
         var firstGoalSpot = Pitch.goalSpotFromLeft(team, player.rivalGoalSpots, 0).position;
         PitchSpot? best = null;
@@ -234,33 +233,37 @@ public sealed class DribblingState : PlayerState
         {
             var candidate = _candidates[i];
             if (candidate == player.currSpot || candidate == player.currTargetSpot) continue;
-            if (i < runCount)
-            {
-                _pitch.getRivalIntersect(team, ballSpot, candidate, player.speed, out var cutter, 0f);
-                if (cutter != null && !cutter.freeze) continue;
-            }
-            else
+            var isRun = i < runCount;
+            if (!isRun)
             {
                 if (runOnly) break;
                 if (Vector2.Distance(candidate.position, player.currSpot.position) < MinPassTargetDistance) continue;
-                if (_pitch.isLaneCut(team, ballSpot, candidate, passSpeed, passDelay)) continue;
             }
             var score = _pitch.checkAroundSpot(candidate, rivals, null, CrowdCheckDistance) * aiSettings.safeAroundMult;
             var nearness = aiSettings.goalDistMult * (1f - Vector2.Distance(candidate.position, firstGoalSpot) / GoalDistanceScale);
             // A candidate that could not beat the best so far even with the goal in view and the
-            // whole judgement bonus is passed over before its costly parts (the goal view casts a
-            // ray to every goal spot). The bound adds the same terms in the same order, each at
+            // most its judgement could add is passed over before its costly parts: the lane test and
+            // a ray to every goal spot. The bound adds the same terms in the same order, each at
             // least as large, and a rounded sum never shrinks when an addend grows, so it is never
-            // below the score: whatever it passes over would not have been picked.
+            // below the score; none of the tests changes anything, so whatever is passed over could
+            // not have been picked.
+            var passIndex = isRun ? -1 : i - runCount;
+            var judgementBound = judgementWeight > 0f ? _judgement.bonusBound(player, candidate, passIndex, judgementWeight) : 0f;
             var bound = (score + MathF.Max(0f, aiSettings.seingGoalMult)) + nearness;
             if (judgementWeight > 0f) bound += judgementBound;
             if (!(bound > bestScore)) continue;
+            if (isRun)
+            {
+                _pitch.getRivalIntersect(team, ballSpot, candidate, player.speed, out var cutter, 0f);
+                if (cutter != null && !cutter.freeze) continue;
+            }
+            else if (_pitch.isLaneCut(team, ballSpot, candidate, passSpeed, passDelay)) continue;
             if (_pitch.isSpotSeeingGoalPost(candidate, team, seeingGoalSpeed, false)) score += aiSettings.seingGoalMult;
             score += nearness;
             if (judgementWeight > 0f)
             {
                 if (!(score + judgementBound > bestScore)) continue;
-                score += _judgement.bonus(player, candidate, i < runCount ? -1 : i - runCount, ballSpot, passDelay, judgementWeight);
+                score += _judgement.bonus(player, candidate, passIndex, ballSpot, passDelay, judgementWeight);
             }
             if (score > bestScore)
             {
