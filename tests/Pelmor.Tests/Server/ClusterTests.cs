@@ -198,8 +198,12 @@ public sealed class ClusterTests : IAsyncLifetime
         Assert.Contains(record.Port, others[1].RelayPorts.Concat(relayNode.RelayPorts));
 
         // Their relay's node dies: both see the lost connection, neither wins by it, and both agree.
-        // Each side's score is taken as its match ends: the side that ends first may have left its
-        // match (and so its score) behind by the time the other one ends.
+        // A goal the host scores before it notices the loss could never reach the guest, so the
+        // relay dies just after a goal both have seen: the ball stands at the kick-off for longer
+        // than the loss takes to notice. Each side's score is taken as its match ends: the side
+        // that ends first may have left its match (and so its score) behind by then.
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "GOAL" && guest.MatchState == "GOAL", 90, both),
+            "no goal before the relay is lost\n--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail());
         relayNode.Kill();
         var hostFinal = (Mine: host.MyScore, Rival: host.RivalScore);
         var guestFinal = (Mine: guest.MyScore, Rival: guest.RivalScore);
