@@ -224,10 +224,12 @@ public sealed class ClusterTests : IAsyncLifetime
 }
 
 /// <summary>
-/// The cluster test starts three server processes at once, a burst of several cores for seconds:
-/// it runs on its own, so it never starves the timing of the network tests beside it.
+/// The cluster test starts three server processes at once, a burst of several cores for seconds.
+/// It runs beside the other tests: the devices of the network tests beside it read the network
+/// clock as of the moment their frame stands for, so a starved stretch delays them without
+/// setting their clocks apart.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class ClusterProcesses
 {
     public const string Name = "cluster processes";
