@@ -31,4 +31,15 @@ public static class GameBoot
         // game manager opens a match instead of the main screen.
         Shell.AppScene.Build(scene, options);
     }
+
+    /// <summary>
+    /// Uses once, on the calling thread, what the first frame's start-up would otherwise be the
+    /// first to use (the save file's cipher); touches no state of the game. A host calls it on a
+    /// worker while its window opens.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var cipher = Progress.SaveFileCipherSettings.Default;
+        _ = cipher.Decrypt(cipher.Encrypt("{}"));
+    }
 }

@@ -71,7 +71,7 @@ public static class DesktopProgram
                          ?? throw new StartupException("the game is already running with the data folder " + data.Path +
                                                        " (close it, or give this one another --data-dir)");
             StartupJit.Start(data);
-            // The fonts load, the menus' pictures decode and the sound device opens on worker threads
+            // The fonts load, slow libraries warm up and the sound device opens on worker threads
             // while the window opens; a missing font file still stops the start here, before any window.
             var regular = FontLocator.Find(FontLocator.RegularFile);
             var bold = FontLocator.Find(FontLocator.BoldFile);
@@ -79,10 +79,9 @@ public static class DesktopProgram
             RequireDisplay();
             var fonts = Task.Run(() => FontSet.Load(regular, bold, display));
             var sound = SoundEffectAudioBackend.OpenDevice();
+            var warmUp = StartupWarmUp.Start();
             resources = OpenContent();
-            var prefetch = new PicturePrefetch(resources);
-            prefetch.StartFolder("ui");
-            work = new StartupWork(fonts, prefetch, sound);
+            work = new StartupWork(fonts, new PicturePrefetch(resources), sound, warmUp);
         }
         catch (Exception e) when (e is StartupException or IOException)
         {
@@ -106,6 +105,9 @@ public static class DesktopProgram
             try
             {
                 game = new PelmorGame(options, data, resources, work) { ProcessStart = processStart };
+                // The menus' pictures decode on workers from here on, once SDL has made the window:
+                // started earlier, the decoding took the cores that SDL and the runtime need then.
+                work.Pictures.StartFolder("ui");
                 game.Run();
                 return game.ExitCode;
             }

@@ -7,4 +7,5 @@ namespace Pelmor.Desktop.Hosting;
 /// What the program sets going on workers before the window opens (the window takes a tenth of a
 /// second to appear), and the window picks up when it loads its content.
 /// </summary>
-public sealed record StartupWork(Task<FontSet> Fonts, PicturePrefetch Pictures, Task<Exception?> SoundDevice);
+/// <param name="WarmUp">First uses of slow libraries (<see cref="StartupWarmUp"/>); nothing waits for it.</param>
+public sealed record StartupWork(Task<FontSet> Fonts, PicturePrefetch Pictures, Task<Exception?> SoundDevice, Task WarmUp);
