@@ -29,6 +29,7 @@ public sealed class Ball : Component
     private const int TrailPoints = 12;
 
     private PitchSpot? _targetSpot;
+    private SpotUnder _spotUnder;
     private Vector2 _direction;
     private Vector2 _firstMoveDir;
     private Pitch? _pitch;
@@ -94,7 +95,7 @@ public sealed class Ball : Component
         if (match == null || _pitch == null || currSpot == null) return;
         var dt = Time.FixedDeltaTime;
 
-        currSpot = _pitch.getPitchSpotByScreen(position);
+        currSpot = _spotUnder.of(_pitch, position);
 
         var m = moveDelay / 10f;
         moveDelay = MathF.Max(0, moveDelay - m);

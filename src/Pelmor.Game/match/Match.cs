@@ -342,10 +342,11 @@ public sealed class Match : Component
     private static bool canCapture(Player p, Ball ball)
     {
         if (p.freeze || p.disableBallCapture) return false;
-        if (Vector2.Distance(p.position, ball.position) >= Config.spotSize) return false;
+        // The cheap tests first (all of them must hold, and none changes anything): the distance is
+        // a square root for each player on every step.
         var owner = ball.owner;
-        if (owner != null && owner.team == p.team) return false;
-        return owner != null || !ball.isMoving;
+        if (owner != null ? owner.team == p.team : ball.isMoving) return false;
+        return Vector2.Distance(p.position, ball.position) < Config.spotSize;
     }
 
     private void clockControl(float d)

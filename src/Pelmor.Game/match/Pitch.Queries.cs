@@ -17,81 +17,17 @@ public sealed partial class Pitch
 
     private Match? currentMatch => context?.match;
 
-    public PitchSpot? getRivalIntersect(Team team, PitchSpot startSpot, PitchSpot targetSpot, float speed, float delay) =>
-        getRivalIntersect(team, startSpot, targetSpot, speed, out _, delay);
-
-    /// <summary>
-    /// Where a player of the other team can first reach a ball travelling from startSpot to
-    /// targetSpot at speed: the path is cut into steps of about half a spot, and a rival reaches a
-    /// sample point if it is nearer than the distance the rival goalkeeper's speed covers in the
-    /// ball's time to get there (plus delay), plus two thirds of a spot. Returns the spot under that
-    /// point, or null. A rival standing on targetSpot returns the first sample without naming anyone.
-    /// </summary>
-    public PitchSpot? getRivalIntersect(Team team, PitchSpot startSpot, PitchSpot targetSpot, float speed, out Player? intersectPlayer, float delay)
-    {
-        intersectPlayer = null;
-        var match = currentMatch;
-        if (match == null || !(speed > 0)) return null;
-        var rivals = match.getRivalTeam(team).players;
-        if (rivals.Count == 0) return null;
-
-        var start = startSpot.position;
-        var d = Vector2.Distance(start, targetSpot.position);
-        var n = (int)(d / Config.halfSpotSize);
-        if (n <= 1) return null;
-        var dir = (targetSpot.position - start) / d;
-        var keeperSpeed = rivals[0].speed;
-
-        // What a rival is does not change along the path, so it is worked out once: the AI asks
-        // this many times per decision, and mostly of rivals that cannot be in the way at all
-        // (in the own penalty area, or farther from the start than the path is long).
-        // The rivals in play, in team order, with where they stand.
-        var count = rivals.Count;
-        Span<int> inPlay = count <= 8 ? stackalloc int[8] : new int[count];
-        Span<Vector2> at = count <= 8 ? stackalloc Vector2[8] : new Vector2[count];
-        var m = 0;
-        for (var r = 0; r < count; r++)
-        {
-            var rival = rivals[r];
-            if (rival.isStandingInOwnPenaltyArea) continue;
-            if (rival.currSpot == targetSpot) inPlay[m] = -1;
-            else if (Vector2.Distance(rival.position, start) < d) inPlay[m] = r;
-            else continue;
-            at[m++] = rival.position;
-        }
-        if (m == 0) return null;
-
-        var secondsPerSample = d / speed / n;
-        float keeperReach = keeperSpeed;
-        for (var i = 1; i < n; i++)
-        {
-            var ti = secondsPerSample * i;
-            var pi = start + dir * (d * i / n);
-            var reach = (ti + delay) * keeperReach + Config.twoOfThirdSpotSize;
-            for (var k = 0; k < m; k++)
-            {
-                // A rival on the target spot is there first, whoever it is.
-                if (inPlay[k] < 0) return getPitchSpotByScreen(pi);
-                if (Vector2.Distance(at[k], pi) < reach)
-                {
-                    intersectPlayer = rivals[inPlay[k]];
-                    return getPitchSpotByScreen(pi);
-                }
-            }
-        }
-        return null;
-    }
-
     /// <summary>True if a shot from the spot to one of the rival's goal spots is not cut off (optionally ignoring the goalkeeper).</summary>
     public bool isSpotSeeingGoalPost(PitchSpot spot, Team team, float speed, bool ignoreGK)
     {
         var match = currentMatch;
         if (match == null) return false;
         var goal = getGoalSpots(match.getRivalTeam(team));
+        if (!ignoreGK) return goalSpotsInView(team, spot, goal, speed, stopAtFirst: true) > 0;
         for (var i = 0; i < goal.Count; i++)
         {
             getRivalIntersect(team, spot, goal[i], speed, out var rival, 0f);
-            if (rival == null || (ignoreGK && rival.isGK)) return true;
+            if (rival == null || rival.isGK) return true;
         }
         return false;
     }

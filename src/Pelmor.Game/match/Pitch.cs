@@ -152,6 +152,7 @@ public sealed partial class Pitch : Component
                 _drawnGrid[y * Config.spotColmCount + x] = row[x];
             }
         }
+        layoutVersion++;
     }
 
     /// <summary>The spot with that index, or null for an index outside 0..419.</summary>
@@ -189,11 +190,27 @@ public sealed partial class Pitch : Component
         // The cells are half-open, so a point on a border belongs to the cell after it; the top half
         // looks its points up as their half-turn images, so that a border point goes the same way for
         // either side (a run at 60° from an indented row ends on such a border).
-        if (isTopHalf(p)) return facingSpot(CellAt(gridCentre * 2 - p));
-        return CellAt(p);
+        var top = isTopHalf(p);
+        var (column, row) = CellAt(top ? gridCentre * 2 - p : p);
+        if (_drawnGrid[0] == null)
+        {
+            var spot = getPitchSpotByPos(column, row);
+            return top ? facingSpot(spot) : spot;
+        }
+        // As getPitchSpotByPos, once the spots are placed: the cell clamped into the grid. The spot
+        // a half turn puts in place of drawn spot i is drawn spot 419 − i (what facingSpot finds
+        // through the rows), so the top half needs no second lookup.
+        var r = (int)Math.Clamp(row, 0, Config.spotRowCount - 1);
+        var c = (int)Math.Clamp(column, 0, Config.spotColmCount - 1);
+        var index = r * Config.spotColmCount + c;
+        return _drawnGrid[top ? SpotCount - 1 - index : index];
     }
 
-    private PitchSpot CellAt(Vector2 p)
+    /// <summary>Bumped whenever the spots are placed again, which changes what a position looks up.</summary>
+    public int layoutVersion { get; private set; }
+
+    // The grid cell (column, row, not yet clamped) holding a point.
+    private (float column, float row) CellAt(Vector2 p)
     {
         // Snapped to 1/64 of a unit first: a point a rounding error off a border (cos 240° is not
         // quite −cos 60° in floats) counts as on it, for either side alike.
@@ -203,11 +220,7 @@ public sealed partial class Pitch : Component
         var column = IsOdd(row)
             ? MathF.Floor((Finite(qx) - Config.halfSpotSize) / Config.spotSize)
             : MathF.Floor(Finite(qx) / Config.spotSize);
-        // As getPitchSpotByPos, once the spots are placed: the cell clamped into the grid.
-        if (_drawnGrid[0] == null) return getPitchSpotByPos(column, row);
-        var r = (int)Math.Clamp(row, 0, Config.spotRowCount - 1);
-        var c = (int)Math.Clamp(column, 0, Config.spotColmCount - 1);
-        return _drawnGrid[r * Config.spotColmCount + c];
+        return (column, row);
     }
 
     private static float BorderSnap(float v) => MathF.Round(v * 64f) / 64f;

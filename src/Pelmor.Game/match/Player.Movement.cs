@@ -36,6 +36,10 @@ public sealed partial class Player
     /// <summary>The spot one spot ahead of the current one in the heading direction.</summary>
     public PitchSpot? headingSpot { get; private set; }
     private PitchSpot? _headingFrom;
+    private PitchSpot? _headingTo;
+    private PitchSpot? _headingOf;
+    private int _headingLayout;
+    private SpotUnder _spotUnder;
     private Vector2 _headingFromVec;
     public bool freeze => _freeze;
     public bool isDragging { get; set; }
@@ -52,8 +56,16 @@ public sealed partial class Player
         if (_currTargetSpotIterator < _targetSpots.Count)
         {
             currTargetSpot = _targetSpots[_currTargetSpotIterator];
-            if (currTargetSpot != currSpot)
+            // Worked out again only for another pair of spots (or spots placed anew): most steps of a
+            // run go from the same spot to the same one, and the direction depends on nothing else.
+            if (currTargetSpot != currSpot &&
+                (currTargetSpot != _headingTo || currSpot != _headingOf || _pitch.layoutVersion != _headingLayout))
+            {
                 headingVec = Normalized(currTargetSpot.position - currSpot.position);
+                _headingTo = currTargetSpot;
+                _headingOf = currSpot;
+                _headingLayout = _pitch.layoutVersion;
+            }
             // Looked up again only when the spot or the heading changed: most steps of a run are
             // on the same spot towards the same one.
             if (headingSpot == null || currSpot != _headingFrom || headingVec != _headingFromVec)
@@ -87,7 +99,7 @@ public sealed partial class Player
         var m = _moveDelay / 20f;
         _pos.set(Ball.MoveTowards(position, currTargetSpot.position, speed * (m + Time.FixedDeltaTime)), Time);
         _moveDelay = MathF.Max(0, _moveDelay - m);
-        currSpot = _pitch.getPitchSpotByScreen(position);
+        currSpot = _spotUnder.of(_pitch, position);
     }
 
     private void GlideControl()
@@ -97,7 +109,7 @@ public sealed partial class Player
         var t = _glideSeconds > 0 ? MathF.Min(1f, _glideElapsed / _glideSeconds) : 1f;
         var eased = 1f - (1f - t) * (1f - t);
         _pos.set(Vector2.Lerp(_glideFrom, _glideTo, eased), Time);
-        currSpot = _pitch.getPitchSpotByScreen(position);
+        currSpot = _spotUnder.of(_pitch, position);
         if (t >= 1f) StopGlide();
     }
 

@@ -81,7 +81,7 @@ public sealed partial class Player
             // 30°–140° towards the rival goal, turned by half a turn for the top side.
             var candidate = SpotAtAngle(500f, Pitch.sideAngle(team, 30 + 10 * i));
             if (candidate.spotType != PitchSpotType.Pitch) continue;
-            if (_pitch.getRivalIntersect(team, currSpot, candidate, Config.ballPassSpeed, 0.2f) != null) continue;
+            if (_pitch.isLaneCut(team, currSpot, candidate, Config.ballPassSpeed, 0.2f)) continue;
             var around = _pitch.checkAroundSpot(candidate, rivalTeam, null, 300f);
             if (kept == null || around > keptAround)
             {
@@ -144,7 +144,7 @@ public sealed partial class Player
     public bool isSeeingBall(float delay)
     {
         if (_ball.currSpot == null) return false;
-        return _pitch.getRivalIntersect(team, _ball.currSpot, currSpot, Config.ballPassSpeed, delay) == null;
+        return !_pitch.isLaneCut(team, _ball.currSpot, currSpot, Config.ballPassSpeed, delay);
     }
 
     public bool isSeeingGoalPost(bool ignoreGK) =>

@@ -165,7 +165,11 @@ public sealed class Scene
             for (var i = 0; i < count; i++)
             {
                 var c = _updaters[i];
-                if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallUpdate(), "Update");
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                // Called here, not through Safe's delegate: this and the fixed step's loop run every
+                // frame for every updating component.
+                try { c.CallUpdate(); }
+                catch (Exception e) { Log.Exception(c + " Update", e); }
             }
             Tasks.RunFrame();
             Tweens.RunFrame();
@@ -223,7 +227,9 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = _fixedUpdaters[i];
-            if (c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.CallFixedUpdate(), "FixedUpdate");
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.CallFixedUpdate(); }
+            catch (Exception e) { Log.Exception(c + " FixedUpdate", e); }
         }
         Physics.Step(Time.FixedDeltaTime);
         Tasks.RunStepEnd();

@@ -289,8 +289,12 @@ public sealed class TaskRunner
     /// <summary>Returns ended tasks to the pool; tasks that disposing a coroutine starts wait in the added list.</summary>
     private void Compact()
     {
+        // Most frames end no task: then there is nothing to move (the scan below would write every
+        // task back to its own place).
         var w = 0;
-        for (var r = 0; r < _tasks.Count; r++)
+        while (w < _tasks.Count && !_tasks[w].Done) w++;
+        if (w == _tasks.Count) return;
+        for (var r = w; r < _tasks.Count; r++)
         {
             var t = _tasks[r];
             if (t.Done)

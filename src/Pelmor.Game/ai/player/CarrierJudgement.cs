@@ -85,7 +85,7 @@ public sealed class CarrierJudgement
         // The margins grow, so once one is cut every later one is too.
         for (var i = 0; i < RiskMargins.Length; i++)
         {
-            if (pitch.getRivalIntersect(team, from, to, Config.ballPassSpeed, passDelay + RiskMargins[i]) == null) continue;
+            if (!pitch.isLaneCut(team, from, to, Config.ballPassSpeed, passDelay + RiskMargins[i])) continue;
             cut = RiskMargins.Length - i;
             break;
         }
@@ -121,12 +121,7 @@ public sealed class CarrierJudgement
         var goal = carrier.rivalGoalSpots;
         if (goal.Count < 3) return 0f;
         if (Vector2.Distance(spot.position, goal[2].position) >= DribblingState.QuickShootDistance) return 0f;
-        var seen = 0;
-        for (var i = 0; i < goal.Count; i++)
-        {
-            pitch.getRivalIntersect(carrier.team, spot, goal[i], Config.playerMinShootPower, out var rival, 0f);
-            if (rival == null) seen++;
-        }
+        var seen = pitch.goalSpotsInView(carrier.team, spot, goal, Config.playerMinShootPower, stopAtFirst: false);
         if (seen == 0) return 0f;
         return ShotSpotWeight + GoalViewWeight * seen / goal.Count;
     }

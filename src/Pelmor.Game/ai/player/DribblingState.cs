@@ -127,7 +127,7 @@ public sealed class DribblingState : PlayerState
             if (Vector2.Distance(mate.currSpot.position, ballAt) < MinPassTargetDistance) continue;
             var d = mate.rivalGoalPostDist;
             if (d >= bestDist) continue;
-            if (_pitch.getRivalIntersect(player.team, ballSpot, mate.currSpot, Config.ballPassSpeed, ActionDelay) != null) continue;
+            if (_pitch.isLaneCut(player.team, ballSpot, mate.currSpot, Config.ballPassSpeed, ActionDelay)) continue;
             best = mate;
             bestDist = d;
         }
@@ -216,7 +216,7 @@ public sealed class DribblingState : PlayerState
             if (mate == player) continue;
             // The hint only shows on the user's side, so the lane test is only worth making there.
             if (team.isMyTeam && (mate.isInRegion(mate.currSpot, _pitch.ST_Region) || mate.isInRegion(mate.currSpot, _pitch.MC_Region)) &&
-                _pitch.getRivalIntersect(team, ballSpot, mate.currSpot, passSpeed, passDelay) == null)
+                !_pitch.isLaneCut(team, ballSpot, mate.currSpot, passSpeed, passDelay))
                 mate.showBubble(PassBubble);
             mate.getSpotsAround(3, 0, 60, _mateSpots);
             _candidates.AddRange(_mateSpots);
@@ -242,7 +242,7 @@ public sealed class DribblingState : PlayerState
             {
                 if (runOnly) break;
                 if (Vector2.Distance(candidate.position, player.currSpot.position) < MinPassTargetDistance) continue;
-                if (_pitch.getRivalIntersect(team, ballSpot, candidate, passSpeed, passDelay) != null) continue;
+                if (_pitch.isLaneCut(team, ballSpot, candidate, passSpeed, passDelay)) continue;
             }
             var score = _pitch.checkAroundSpot(candidate, rivals, null, CrowdCheckDistance) * aiSettings.safeAroundMult;
             if (_pitch.isSpotSeeingGoalPost(candidate, team, seeingGoalSpeed, false)) score += aiSettings.seingGoalMult;
