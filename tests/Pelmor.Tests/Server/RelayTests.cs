@@ -28,7 +28,7 @@ public class RelayTests
     }
 
     [Theory]
-    [InlineData("relay")]
+    [InlineData("relay on the library's threads")]
     [InlineData("relay on one thread")]
     [InlineData("loopback")]
     public async Task TwoMembersExchangeBytesOnBothChannels(string kind)
