@@ -61,4 +61,7 @@ if [[ $offline -eq 0 && $own_server -eq 1 ]]; then
   args=(--server "${answer#* }" --wait-for-server 20 "${args[@]}")
 fi
 
+# The game counts its start-up figures from here, not from this script's own start (set-up and
+# build run in the process the game takes over).
+export PELMOR_LAUNCHED_AT=$(date +%s%3N)
 exec dotnet "$build/Pelmor.dll" "${args[@]}"

@@ -9,7 +9,8 @@ namespace Pelmor.Load;
 /// <summary>
 /// The yardstick for the relay: a LiteNetLib forwarder with the relay's loop and wire, but no
 /// matchmaker and no token check. Peers naming the same network id are paired and their bytes
-/// forwarded on the channel they came on.
+/// forwarded on the channel they came on; like the relay, it tells each member its partner's round
+/// trip once a second, so that the two send the same packets.
 /// </summary>
 public sealed class BareForwarder : INetEventListener
 {
@@ -41,6 +42,7 @@ public sealed class BareForwarder : INetEventListener
         if (!(oneThread ? f._net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : f._net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0))) return 1;
         Console.WriteLine("bare forwarder started udp=" + f._net.LocalPort);
         var end = Environment.TickCount64 + maxSeconds * 1000L;
+        var nextSecond = Environment.TickCount64 + 1000;
         while (Environment.TickCount64 < end)
         {
             if (oneThread) f._net.Turn();
@@ -48,6 +50,12 @@ public sealed class BareForwarder : INetEventListener
             {
                 f._net.PollEvents();
                 Thread.Sleep(1);
+            }
+            if (Environment.TickCount64 >= nextSecond)
+            {
+                nextSecond += 1000;
+                // Every pair is held both ways: the partner of a member's partner is the member.
+                foreach (var partner in f._partners.Values) RelayShard.SendRoundTrip(f._partners[partner.Id], partner);
             }
         }
         f._net.Stop();

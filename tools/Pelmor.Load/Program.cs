@@ -13,7 +13,7 @@ using Pelmor.Protocol;
 // commands through the relays (or, with --bare, through one forwarder without token checks).
 //   dotnet run -c Release --project tools/Pelmor.Load -- relay [--nodes 1] [--postgres "Host=…"]
 //       [--matches 500] [--rate 10] [--seconds 30] [--shards 2] [--cores-per-node 3] [--core 0]
-//       [--pair-rate 100] [--workers 14] [--bare] [--relay-one-thread] [--flood 1000000] [--flood-ports 256] [--flood-request-every 8]
+//       [--pair-rate 100] [--workers 14] [--bare] [--relay-loop one-thread|library] [--flood 1000000] [--flood-ports 256] [--flood-request-every 8]
 //   --flood N sends N forged datagrams at the (first) relay over the run (refused connection requests,
 //   then channel packets from the same ports) and reports that server's log lines and resident memory.
 

@@ -86,7 +86,7 @@ public static class RelayLoad
                 "--relay-shards", o.Shards.ToString(CultureInfo.InvariantCulture), "--cluster-id", clusterId,
                 "--data-dir", Path.Combine(dataDir, "node" + i.ToString(CultureInfo.InvariantCulture)),
             };
-            if (o.OneThread) args.AddRange(["--relay-one-thread", "true"]);
+            if (!o.OneThread) args.AddRange(["--relay-one-thread", "false"]);
             if (o.Postgres != null) args.AddRange(["--postgres", o.Postgres, "--silo-port", "0"]);
             else if (i == 0) args.AddRange(["--silo-port", primaryPort.ToString(CultureInfo.InvariantCulture)]);
             else args.AddRange(["--silo-port", "0", "--cluster-primary", "127.0.0.1:" + primaryPort.ToString(CultureInfo.InvariantCulture)]);
@@ -313,10 +313,10 @@ public static class RelayLoad
 
 /// <summary>The relay load's flags; any other flag, a missing value or a bad number is refused.</summary>
 public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Core, bool Bare, int Workers, int Nodes, int Shards, int CoresPerNode, string? Postgres, int PairRate,
-    long Flood = 0, int FloodPorts = 256, int FloodRequestEvery = 8, bool OneThread = false)
+    long Flood = 0, int FloodPorts = 256, int FloodRequestEvery = 8, bool OneThread = true)
 {
     private static readonly string[] ValueFlags =
-        ["--matches", "--rate", "--seconds", "--core", "--workers", "--nodes", "--shards", "--cores-per-node", "--postgres", "--pair-rate", "--flood", "--flood-ports", "--flood-request-every"];
+        ["--matches", "--rate", "--seconds", "--core", "--workers", "--nodes", "--shards", "--cores-per-node", "--postgres", "--pair-rate", "--flood", "--flood-ports", "--flood-request-every", "--relay-loop"];
 
     /// <summary>The cores of node <paramref name="node"/>, after the first server core, as taskset takes them.</summary>
     public string CoresOf(int node) => string.Join(",", CoreList(node));
@@ -328,12 +328,10 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var bare = false;
-        var oneThread = false;
         for (var i = 0; i < a.Length; i++)
         {
             if (a[i] == "--bare") { bare = true; continue; }
-            if (a[i] == "--relay-one-thread") { oneThread = true; continue; }
-            if (Array.IndexOf(ValueFlags, a[i]) < 0) throw new ArgumentException("unknown flag " + a[i] + " (flags: --bare --relay-one-thread " + string.Join(" ", ValueFlags) + ")");
+            if (Array.IndexOf(ValueFlags, a[i]) < 0) throw new ArgumentException("unknown flag " + a[i] + " (flags: --bare " + string.Join(" ", ValueFlags) + ")");
             if (i + 1 >= a.Length) throw new ArgumentException(a[i] + " needs a value");
             values[a[i]] = a[++i];
         }
@@ -347,6 +345,9 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
         var nodes = Int("--nodes", 1, 1, 8);
         if (bare && nodes != 1) throw new ArgumentException("--bare stands in for one node: it takes no --nodes");
         var shards = Int("--shards", 2, 1, 16);
+        // The relays and the bare forwarder always run the same loop, so that they compare like with like.
+        var loop = values.GetValueOrDefault("--relay-loop", "one-thread");
+        if (loop is not ("one-thread" or "library")) throw new ArgumentException("--relay-loop takes one-thread or library, not " + loop);
         return new RelayLoadOptions(
             Int("--matches", 500, 1, 10_000),
             Int("--rate", 10, 1, 100),
@@ -363,6 +364,6 @@ public sealed record RelayLoadOptions(int Matches, int Rate, int Seconds, int Co
             Int("--flood", 0, 0, 100_000_000),
             Int("--flood-ports", 256, 1, 4096),
             Int("--flood-request-every", 8, 1, 1000),
-            oneThread);
+            loop == "one-thread");
     }
 }

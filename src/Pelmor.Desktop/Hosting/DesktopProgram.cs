@@ -185,12 +185,31 @@ public static class DesktopProgram
         CrashLogFile.Append(data, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) + " stopped: " + e + "\n");
     }
 
+    /// <summary>Set by a launcher that hands its own process to the game (Unix time in milliseconds).</summary>
+    public const string LaunchedAtVariable = "PELMOR_LAUNCHED_AT";
+
+    /// <summary>
+    /// Where the start-up figures count from: the process's start, or the moment a launcher that set
+    /// up and built in this same process before it became the game (scripts/play.sh execs it) gave
+    /// in <see cref="LaunchedAtVariable"/>, when that lies between the process's start and now.
+    /// </summary>
     private static DateTime ProcessStartTime()
     {
-        try { return Process.GetCurrentProcess().StartTime; }
+        DateTime start;
+        try { start = Process.GetCurrentProcess().StartTime; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
             return DateTime.Now;
         }
+        return LaunchedAt(Environment.GetEnvironmentVariable(LaunchedAtVariable), start, DateTime.Now);
+    }
+
+    internal static DateTime LaunchedAt(string? unixMilliseconds, DateTime processStart, DateTime now)
+    {
+        if (!long.TryParse(unixMilliseconds, NumberStyles.None, CultureInfo.InvariantCulture, out var ms)) return processStart;
+        DateTime launched;
+        try { launched = DateTimeOffset.FromUnixTimeMilliseconds(ms).LocalDateTime; }
+        catch (ArgumentOutOfRangeException) { return processStart; }
+        return launched > processStart && launched <= now ? launched : processStart;
     }
 }

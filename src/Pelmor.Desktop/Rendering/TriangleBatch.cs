@@ -19,7 +19,7 @@ public sealed class TriangleBatch : IDisposable
     private const int MaxVerticesPerDraw = short.MaxValue;
 
     /// <summary>Bilinear within one level of a picture, the level nearest its size on screen.</summary>
-    private static readonly SamplerState Sampler = new()
+    private static readonly SamplerState MipSampler = new()
     {
         Filter = TextureFilter.LinearMipPoint,
         AddressU = TextureAddressMode.Clamp,
@@ -320,7 +320,7 @@ public sealed class TriangleBatch : IDisposable
         _effect.World = Matrix.Identity;
         _effect.View = r.View;
         _effect.Projection = r.Projection;
-        _device.SamplerStates[0] = Sampler;
+        SamplerState? sampler = null;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         BlendState? blend = null;
@@ -330,6 +330,10 @@ public sealed class TriangleBatch : IDisposable
             var wanted = d.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
             if (wanted != blend) _device.BlendState = blend = wanted;
             _device.ScissorRectangle = d.Scissor;
+            // A texture without smaller levels samples the same without the level choice, which a
+            // software rasteriser otherwise works out for every pixel.
+            var wantedSampler = d.Texture.LevelCount > 1 ? MipSampler : SamplerState.LinearClamp;
+            if (wantedSampler != sampler) _device.SamplerStates[0] = sampler = wantedSampler;
             _effect.Texture = d.Texture;
             foreach (var pass in _effect.CurrentTechnique.Passes)
             {

@@ -91,7 +91,10 @@ public sealed partial class NetManager : Component
     /// <summary>The transport to the relay; LiteNetLib unless a test or tool gives another.</summary>
     public ITransport transport
     {
-        get => _transport ??= new LiteNetTransport();
+        // The network clock is read as of the frame's start, the moment the match clock (real
+        // time) stands for: the host's stamp and the joining side's sync then agree however late
+        // in a frame each is taken.
+        get => _transport ??= new LiteNetTransport { FrameStart = () => IsDestroyed ? 0 : Time.FrameStartTimestamp };
         set => _transport = value;
     }
 

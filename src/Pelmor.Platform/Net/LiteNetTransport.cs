@@ -293,16 +293,33 @@ public sealed class LiteNetTransport : ITransport, INetEventListener
         return own + (_partnerRoundTrip >= 0 ? _partnerRoundTrip : own);
     }
 
+    /// <summary>
+    /// When the caller's frame began (a <see cref="Stopwatch"/> timestamp), or null. The game's
+    /// match clock counts from the frame's start, while the stamp it sends and the sync it takes
+    /// are read somewhere later in the frame: in a long frame (a stall, many fixed steps) that is
+    /// hundreds of milliseconds apart, and each side's clock would be ahead by its own lag. With
+    /// this set, every reading of the network clock is given as of the frame's start.
+    /// </summary>
+    public Func<long>? FrameStart { get; set; }
+
+    // How long ago the caller's frame began; nothing without a frame clock or before a first frame.
+    private long TicksSinceFrameStart()
+    {
+        var start = FrameStart?.Invoke() ?? 0;
+        return start <= 0 ? 0 : Math.Max(0, Stopwatch.GetElapsedTime(start).Ticks);
+    }
+
     public int GetNetworkTimestamp()
     {
+        var sinceFrameStart = TicksSinceFrameStart();
         if (_relay is { ConnectionState: ConnectionState.Connected } relay)
         {
             // Until the first pong has been taken, the library's own figure stands in.
             var offset = _relayClock.HasEstimate ? _relayClock.OffsetTicks : relay.RemoteTimeDelta;
-            var relayTicks = DateTime.UtcNow.Ticks + offset;
+            var relayTicks = DateTime.UtcNow.Ticks - sinceFrameStart + offset;
             return (int)(relayTicks / TimeSpan.TicksPerMillisecond & 0x7FFF_FFFF);
         }
-        return (int)(Clock.ElapsedMilliseconds & 0x7FFF_FFFF);
+        return (int)((Clock.Elapsed.Ticks - sinceFrameStart) / TimeSpan.TicksPerMillisecond & 0x7FFF_FFFF);
     }
 
     public int GetRemoteDelayTimeMs(int hostId, int connectionId, int remoteTime, out NetworkError error)

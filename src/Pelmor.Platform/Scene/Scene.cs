@@ -148,13 +148,18 @@ public sealed class Scene
         Safe(c, enabled ? static x => x.CallOnEnable() : static x => x.CallOnDisable(), enabled ? "OnEnable" : "OnDisable");
     }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
-    public void Frame(float realDelta)
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds. A caller that paces frames on
+    /// a clock of its own (a test stepping devices a fixed 1/60 s at a time, which fall behind the
+    /// wall clock under load and catch up) names the moment the frame stands for in
+    /// <paramref name="startedAt"/> (a Stopwatch timestamp); otherwise the frame starts now.
+    /// </summary>
+    public void Frame(float realDelta, long startedAt = 0)
     {
         IsInFrame = true;
         try
         {
-            var steps = Time.BeginFrame(realDelta);
+            var steps = Time.BeginFrame(realDelta, startedAt);
             RunPosted();
             Input.Dispatch();
             RunStarts();

@@ -72,15 +72,26 @@ public sealed class GameTime
         set => _timeScale = value > 0 && !float.IsInfinity(value) ? value : 0; // NaN and negatives freeze
     }
 
+    /// <summary>
+    /// When this frame began, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp: the moment
+    /// <see cref="RealTime"/> stands for. A clock read later in the frame can be given as of then.
+    /// </summary>
+    public long FrameStartTimestamp { get; private set; }
+
     public long FrameCount { get; private set; }
     public long FixedStepCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Starts a frame of <paramref name="realDelta"/> seconds; returns how many fixed steps it holds.</summary>
-    internal int BeginFrame(float realDelta)
+    /// <summary>
+    /// Starts a frame of <paramref name="realDelta"/> seconds that stands for the moment
+    /// <paramref name="startedAt"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp; now
+    /// when 0); returns how many fixed steps it holds.
+    /// </summary>
+    internal int BeginFrame(float realDelta, long startedAt = 0)
     {
         if (!(realDelta > 0) || float.IsInfinity(realDelta)) realDelta = 0;
         RealTime += realDelta;
+        FrameStartTimestamp = startedAt > 0 ? startedAt : System.Diagnostics.Stopwatch.GetTimestamp();
         if (realDelta > MaxFrameTime) realDelta = MaxFrameTime;
         FrameCount++;
         UnscaledDeltaTime = realDelta;

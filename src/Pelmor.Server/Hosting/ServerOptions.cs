@@ -43,11 +43,11 @@ public sealed class ServerOptions
     public int RelayShards { get; set; } = DefaultRelayShards();
 
     /// <summary>
-    /// Each relay shard on one thread of its own (LiteNetLib's manual mode): fewer wake-ups and
-    /// less CPU per match where the shards have cores to themselves; where cores are shared, the
-    /// library's own receive and update threads keep latency lower.
+    /// Each relay shard on one thread of its own (LiteNetLib's manual mode) that wakes once an update
+    /// period, reads what arrived and sends; false runs the library's own receive and update threads,
+    /// which wake for every datagram and cost more CPU per match for the same latency.
     /// </summary>
-    public bool RelayOneThread { get; set; }
+    public bool RelayOneThread { get; set; } = true;
 
     /// <summary>
     /// TCP port of this node in the Orleans cluster; 0 (the default) takes a free one, so servers

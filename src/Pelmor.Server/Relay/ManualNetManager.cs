@@ -1,16 +1,17 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Pelmor.Server.Relay;
 
 /// <summary>
-/// A LiteNetLib manager in manual mode, driven by one thread through <see cref="Turn"/>: it reads
-/// what waits on the socket, sends once an update period, and in between waits on the socket
-/// itself. The library's own mode would add a receive thread and a logic thread that wake for
-/// every datagram and every update and hand each datagram to the caller's thread through a
-/// queue; here a manager costs one thread, a datagram is handled as soon as it arrives, and an
-/// idle manager wakes only to update.
+/// A LiteNetLib manager in manual mode, driven by one thread through <see cref="Turn"/>: once an
+/// update period it reads everything that waited on the socket, then updates the peers (which
+/// sends what was queued), then sleeps until the next period. The library's own mode would add a
+/// receive thread and a logic thread that wake for every datagram and every update, hand each
+/// datagram to the caller's thread through a queue and contend for the library's locks; here a
+/// manager costs one thread that wakes once a period, however many datagrams arrive. A datagram
+/// waits no longer than in the library's mode: there it is read at once, but what it causes is
+/// sent only at the next update.
 /// </summary>
 public sealed class ManualNetManager : NetManager
 {
@@ -26,21 +27,17 @@ public sealed class ManualNetManager : NetManager
 
     /// <summary>
     /// Handles the waiting datagrams (their events are raised on this thread), runs
-    /// <paramref name="between"/>, updates the peers when an update period has passed, then
-    /// waits until a datagram arrives or the next update is due.
+    /// <paramref name="between"/>, updates the peers, then sleeps out the rest of the update period.
     /// </summary>
     public void Turn(Action? between = null)
     {
+        var start = Stopwatch.GetTimestamp();
         PollEvents();
         between?.Invoke();
-        var sinceUpdate = Stopwatch.GetElapsedTime(_lastUpdate);
-        if (sinceUpdate.TotalMilliseconds >= UpdateTime)
-        {
-            _lastUpdate = Stopwatch.GetTimestamp();
-            ManualUpdate((float)sinceUpdate.TotalMilliseconds);
-            sinceUpdate = TimeSpan.Zero;
-        }
-        var waitMicroseconds = UpdateTime * 1000 - (int)sinceUpdate.TotalMicroseconds;
-        if (waitMicroseconds > 0 && _udpSocketv4 is { Available: 0 } socket) socket.Poll(waitMicroseconds, SelectMode.SelectRead);
+        var now = Stopwatch.GetTimestamp();
+        ManualUpdate((float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds);
+        _lastUpdate = now;
+        var rest = UpdateTime - (int)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (rest > 0) Thread.Sleep(rest);
     }
 }

@@ -27,7 +27,7 @@ public sealed class RelayServer : IDisposable
     private bool _disposed;
 
     public RelayServer(int shards, AccessTokenSigner signer, IRelaySeatEvents events, ILogger<RelayServer> log, TimeSpan tokenLifetime, int disconnectTimeoutMs,
-        TimeSpan reportPeriod, bool oneThread = false)
+        TimeSpan reportPeriod, bool oneThread = true)
     {
         if (shards is < 1 or > MaxShards) throw new ArgumentOutOfRangeException(nameof(shards), "a relay has 1 to " + MaxShards + " shards");
         _log = log;

@@ -60,7 +60,7 @@ public sealed class RelayShard : INetEventListener, IDisposable
     private int _carried;
 
     public RelayShard(uint relayId, byte index, AccessTokenSigner signer, IRelaySeatEvents events, ILogger log, RefusalTally refusals,
-        TimeSpan tokenLifetime, int disconnectTimeoutMs, bool oneThread = false)
+        TimeSpan tokenLifetime, int disconnectTimeoutMs, bool oneThread = true)
     {
         _oneThread = oneThread;
         _refusals = refusals;
@@ -168,15 +168,18 @@ public sealed class RelayShard : INetEventListener, IDisposable
 
     private void SendRoundTrips()
     {
-        Span<byte> msg = stackalloc byte[3];
-        msg[0] = (byte)RelayControl.PeerRoundTrip;
         foreach (var m in _matches.Values)
         foreach (var s in m.Seats)
-        {
-            if (s.Partner == null) continue;
-            BinaryPrimitives.WriteUInt16LittleEndian(msg[1..], (ushort)Math.Clamp(s.Partner.Peer.RoundTripTime, 0, ushort.MaxValue));
-            s.Peer.Send(msg, RelayWire.ControlChannel, DeliveryMethod.ReliableOrdered);
-        }
+            if (s.Partner != null) SendRoundTrip(s.Peer, s.Partner.Peer);
+    }
+
+    /// <summary>Tells a member its partner's round trip to the relay, as the relay does once a second.</summary>
+    public static void SendRoundTrip(NetPeer member, NetPeer partner)
+    {
+        Span<byte> msg = stackalloc byte[3];
+        msg[0] = (byte)RelayControl.PeerRoundTrip;
+        BinaryPrimitives.WriteUInt16LittleEndian(msg[1..], (ushort)Math.Clamp(partner.RoundTripTime, 0, ushort.MaxValue));
+        member.Send(msg, RelayWire.ControlChannel, DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>Null when the request may connect; otherwise why not (and the reason for the log).</summary>

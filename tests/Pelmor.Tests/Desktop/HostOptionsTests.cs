@@ -75,3 +75,27 @@ public class HostOptionsTests
         Assert.DoesNotContain('\n', e.Message);
     }
 }
+
+public class LaunchTimeTests
+{
+    private static readonly DateTime ProcessStart = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime Now = ProcessStart.AddSeconds(30);
+
+    private static string UnixMs(DateTime t) => new DateTimeOffset(t).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("", 0)]
+    [InlineData("soon", 0)]
+    [InlineData("-5", 0)]
+    [InlineData("99999999999999999999", 0)]
+    [InlineData("after:20", 20)] // set-up took 20 s in the process before the game took it over
+    [InlineData("after:-3", 0)] // before the process started: not ours
+    [InlineData("after:45", 0)] // later than now: a wrong clock or a stale value
+    public void FiguresCountFromALaunchWithinThisProcessOnly(string? value, int expectedSecondsAfterStart)
+    {
+        if (value?.StartsWith("after:", StringComparison.Ordinal) == true)
+            value = UnixMs(ProcessStart.AddSeconds(int.Parse(value["after:".Length..], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(ProcessStart.AddSeconds(expectedSecondsAfterStart), DesktopProgram.LaunchedAt(value, ProcessStart, Now));
+    }
+}

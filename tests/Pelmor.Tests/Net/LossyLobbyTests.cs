@@ -5,23 +5,21 @@ namespace Pelmor.Tests.Net;
 /// <summary>
 /// Lobbies with one device behind a lossy, slow line: on such a line the relay's word that the
 /// rival joined can come after the rival's first command. Whatever the seed, every lobby ends in
-/// a match under way; none waits for ever.
+/// a match under way; none waits for ever. The hosting and the joining side's cases are classes
+/// of their own, so that they run side by side.
 /// </summary>
-public sealed class LossyLobbyTests
+public abstract class LossyLobbyTests
 {
-    public static TheoryData<string, double, int> Lines()
+    public static TheoryData<double, int> Lines()
     {
-        var data = new TheoryData<string, double, int>();
-        foreach (var side in new[] { "joining", "hosting" })
+        var data = new TheoryData<double, int>();
         foreach (var loss in new[] { 0.15, 0.4 })
         for (var seed = 1; seed <= 8; seed++)
-            data.Add(side, loss, seed);
+            data.Add(loss, seed);
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Lines))]
-    public void LobbyBehindALossyLineNeverHangs(string lossySide, double lossChance, int seed)
+    protected static void LobbyBehindALossyLineNeverHangs(string lossySide, double lossChance, int seed)
     {
         using var world = new WorldHandle(seed);
         var hostLoss = lossySide == "hosting" ? lossChance : 0;
@@ -42,4 +40,18 @@ public sealed class LossyLobbyTests
         Assert.False(host.HasLog("Search, team exchange timeout"), host.LogTail());
         Assert.False(guest.HasLog("Search, team exchange timeout"), guest.LogTail());
     }
+}
+
+public sealed class LossyJoiningLobbyTests : LossyLobbyTests
+{
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void AJoiningLobbyBehindALossyLineNeverHangs(double lossChance, int seed) => LobbyBehindALossyLineNeverHangs("joining", lossChance, seed);
+}
+
+public sealed class LossyHostingLobbyTests : LossyLobbyTests
+{
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void AHostingLobbyBehindALossyLineNeverHangs(double lossChance, int seed) => LobbyBehindALossyLineNeverHangs("hosting", lossChance, seed);
 }

@@ -1,10 +1,11 @@
 namespace Pelmor.Tests.Net;
 
 /// <summary>
-/// Two devices over real UDP read the relay's clock through LiteNetLib's round-trip estimate. A
-/// ping answered while the process is starved by the tests beside it inflates one sample's round
-/// trip and shifts that estimate by hundreds of milliseconds, so these runs play on their own,
-/// after the tests that run side by side.
+/// Two devices over real UDP through the real server. Their clocks no longer part under load (a
+/// device reads the network clock as of the moment its frame stands for), but the runs also check
+/// that a command arrives within a frame or two, and a relay starved by the tests beside it delays
+/// one by hundreds of milliseconds. So these runs play on their own, after the tests that run side
+/// by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RealNetworkCollection

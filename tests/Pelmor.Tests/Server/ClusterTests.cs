@@ -198,22 +198,38 @@ public sealed class ClusterTests : IAsyncLifetime
         Assert.Contains(record.Port, others[1].RelayPorts.Concat(relayNode.RelayPorts));
 
         // Their relay's node dies: both see the lost connection, neither wins by it, and both agree.
+        // A goal the host scores before it notices the loss could never reach the guest, so the
+        // relay dies just after a goal both have seen: the ball stands at the kick-off for longer
+        // than the loss takes to notice. Each side's score is taken as its match ends: the side
+        // that ends first may have left its match (and so its score) behind by then.
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "GOAL" && guest.MatchState == "GOAL", 90, both),
+            "no goal before the relay is lost\n--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail());
         relayNode.Kill();
-        Assert.True(Pacer.RunUntil(() => host.MatchState is not ("PLAYING" or "GOAL" or "PAUSE_PLAYING" or "READY_TO_PLAY")
-                                         && guest.MatchState is not ("PLAYING" or "GOAL" or "PAUSE_PLAYING" or "READY_TO_PLAY"), 25, both),
+        var hostFinal = (Mine: host.MyScore, Rival: host.RivalScore);
+        var guestFinal = (Mine: guest.MyScore, Rival: guest.RivalScore);
+        Assert.True(Pacer.RunUntil(() =>
+            {
+                var hostOn = host.MatchState is "PLAYING" or "GOAL" or "PAUSE_PLAYING" or "READY_TO_PLAY";
+                var guestOn = guest.MatchState is "PLAYING" or "GOAL" or "PAUSE_PLAYING" or "READY_TO_PLAY";
+                if (host.InMatch) hostFinal = (host.MyScore, host.RivalScore);
+                if (guest.InMatch) guestFinal = (guest.MyScore, guest.RivalScore);
+                return !hostOn && !guestOn;
+            }, 25, both),
             "--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail());
         Assert.True(host.HasLog("Relay server disconnected!!") || host.HasLog("onDisconnect"), host.LogTail());
-        Assert.Equal((host.MyScore, host.RivalScore), (guest.RivalScore, guest.MyScore));
+        Assert.Equal(hostFinal, (guestFinal.Rival, guestFinal.Mine));
         Assert.Equal(0, host.FanGrants);
         Assert.Equal(0, guest.FanGrants);
     }
 }
 
 /// <summary>
-/// The cluster test starts three server processes at once, a burst of several cores for seconds:
-/// it runs on its own, so it never starves the timing of the network tests beside it.
+/// The cluster test starts three server processes at once, a burst of several cores for seconds.
+/// It runs beside the other tests: the devices of the network tests beside it read the network
+/// clock as of the moment their frame stands for, so a starved stretch delays them without
+/// setting their clocks apart.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class ClusterProcesses
 {
     public const string Name = "cluster processes";

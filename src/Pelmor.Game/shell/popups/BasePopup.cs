@@ -53,6 +53,8 @@ public abstract class BasePopup : Component
 
     public virtual void show(bool animated)
     {
+        // Opening and closing are logged: what the window shows can be told from the log alone.
+        Log.Debug("BasePopup show " + path);
         if (!popups.Contains(this)) popups.Add(this);
         InputBlock.Set(screenContainer, true);
         if (animated)
@@ -70,6 +72,7 @@ public abstract class BasePopup : Component
         // Several buttons may fire in one frame; the popup goes once.
         if (_removed || IsDestroyed) return;
         _removed = true;
+        Log.Debug("BasePopup remove " + path);
         popups.Remove(this);
         if (popups.Count == 0)
         {

@@ -74,9 +74,12 @@ public sealed class Device
     public void Frame() => FrameOf(HeadlessHost.FrameTime);
 
     /// <summary>One frame of that many seconds, as a device on a real network runs them.</summary>
-    public void FrameOf(double seconds)
+    public void FrameOf(double seconds) => FrameOf(seconds, 0);
+
+    /// <summary>One frame of that many seconds standing for the moment <paramref name="startedAt"/> (a Stopwatch timestamp).</summary>
+    public void FrameOf(double seconds, long startedAt)
     {
-        Host.Scene.Frame((float)seconds);
+        Host.Scene.Frame((float)seconds, startedAt);
         if (_autoplay) TakeTheControls();
         if (_rival != null) PollRawRival();
     }

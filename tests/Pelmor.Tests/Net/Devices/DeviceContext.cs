@@ -45,6 +45,8 @@ public sealed record DeviceOptions(string Name, int Seed, string? ServerUrl, dou
 /// Steps devices together at the pace of real time: the network is real, so the game's clocks
 /// must not run ahead of it. The budget is game time, not wall time: on a loaded machine the
 /// frames fall behind the wall clock and catch up, and a wait never runs out for want of frames.
+/// Each frame is told the moment it stands for on that pace, so a device reads the network clock
+/// as of that moment however far behind the wall clock its frames run.
 /// </summary>
 public static class Pacer
 {
@@ -54,11 +56,13 @@ public static class Pacer
     public static bool RunUntil(Func<bool> done, double maxSeconds, params DeviceHandle[] devices)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var max = (long)Math.Ceiling(maxSeconds / Frame);
         for (var frames = 0L; frames < max;)
         {
             if (done()) return true;
-            foreach (var d in devices) d.Frame();
+            var startedAt = start + (long)(frames * Frame * System.Diagnostics.Stopwatch.Frequency);
+            foreach (var d in devices) d.FrameOf(Frame, startedAt);
             frames++;
             var ahead = frames * Frame - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));

@@ -7,6 +7,7 @@ public sealed class DeviceHandle(object device) : IDisposable
 
     public void Frame() => _d.Frame();
     public void FrameOf(double seconds) => _d.FrameOf(seconds);
+    public void FrameOf(double seconds, long startedAt) => _d.FrameOf(seconds, startedAt);
     public string MatchState => _d.MatchState;
     public string VerifyOwnReplay() => _d.VerifyOwnReplay();
     public bool InMatch => _d.InMatch;
