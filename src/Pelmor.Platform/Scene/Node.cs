@@ -60,17 +60,20 @@ public sealed class Node
 
     public bool ActiveInHierarchy
     {
-        get
-        {
-            var version = Scene.HierarchyVersion;
-            if (_activeAsOf == version) return _activeInHierarchy;
-            var active = true;
-            for (var n = this; n != null; n = n.Parent)
-                if (!n._activeSelf || n._isDestroyed) { active = false; break; }
-            _activeInHierarchy = active;
-            _activeAsOf = version;
-            return active;
-        }
+        // Asked for every updating component on every frame and step: the cached answer inlines.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _activeAsOf == Scene.HierarchyVersion ? _activeInHierarchy : WorkOutActive();
+    }
+
+    private bool WorkOutActive()
+    {
+        var version = Scene.HierarchyVersion;
+        var active = true;
+        for (var n = this; n != null; n = n.Parent)
+            if (!n._activeSelf || n._isDestroyed) { active = false; break; }
+        _activeInHierarchy = active;
+        _activeAsOf = version;
+        return active;
     }
 
     public void SetActive(bool active)
