@@ -8,17 +8,21 @@ namespace Pelmor.Tests.AI;
 [Collection(MatchCollection.Name)]
 public class FrameRateTests
 {
-    [Fact]
-    public void ASeedPlaysTheSameMatchesAtEveryFrameRate()
+    // Seed 41 of EASY against VERY_HARD has a carrier held past the hold limit, whose release once
+    // fell on a step that depended on the frame rate.
+    [Theory]
+    [InlineData(AILevelEnum.HARD, AILevelEnum.NORMAL, 21)]
+    [InlineData(AILevelEnum.EASY, AILevelEnum.VERY_HARD, 41)]
+    public void ASeedPlaysTheSameMatchesAtEveryFrameRate(AILevelEnum home, AILevelEnum away, int seed)
     {
         string Json(int frameRate)
         {
-            var outcomes = SimRunner.run(AILevelEnum.HARD, AILevelEnum.NORMAL, matches: 3, seed: 21, threads: 3, frameRate: frameRate);
+            var outcomes = SimRunner.run(home, away, matches: 3, seed: seed, threads: 3, frameRate: frameRate);
             // The wall time and the frame rate itself are the only fields allowed to differ.
-            return (SimSummary.of(AILevelEnum.HARD, AILevelEnum.NORMAL, 21, outcomes, 0, 3) with { seconds = 0 }).json();
+            return (SimSummary.of(home, away, seed, outcomes, 0, 3) with { seconds = 0 }).json();
         }
         var at60 = Json(60);
         Assert.Contains("\"passesPerMatch\"", at60);
-        foreach (var rate in new[] { 30, 120, 144 }) Assert.Equal(at60, Json(rate));
+        foreach (var rate in new[] { 30, 50, 120, 144 }) Assert.Equal(at60, Json(rate));
     }
 }

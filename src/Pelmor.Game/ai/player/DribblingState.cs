@@ -47,7 +47,7 @@ public sealed class DribblingState : PlayerState
         _ball = player.ball;
         _pitch = player.pitch;
         _closestToGoal = player.rivalGoalPostDist;
-        _progressAt = player.Time.Time;
+        _progressAt = player.Time.FixedTime;
         var side = player.team.aiSettings;
         aiSettings = new AISettings
         {
@@ -81,7 +81,8 @@ public sealed class DribblingState : PlayerState
     /// </summary>
     public bool holdControl()
     {
-        var now = player.Time.Time;
+        // The step's clock, not the frame's: the release must fall on the same step at any frame rate.
+        var now = player.Time.FixedTime;
         var toGoal = player.rivalGoalPostDist;
         if (toGoal < _closestToGoal - Config.spotSize)
         {
