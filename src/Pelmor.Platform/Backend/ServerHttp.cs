@@ -87,7 +87,7 @@ public sealed class ServerHttp
         if (!SendsAfter.IsCompleted)
         {
             try { await SendsAfter.WaitAsync(ct).ConfigureAwait(false); }
-            catch (OperationCanceledException)
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
                 content?.Dispose();
                 return new HttpAnswer(0, "", "cancelled");
