@@ -229,6 +229,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         {
             _firstFrameAt = _clock.Elapsed.TotalSeconds;
             Console.WriteLine("Pelmor first frame drawn after " + (long)(DateTime.Now - ProcessStart).TotalMilliseconds + " ms");
+            _work.Pictures.StartLarge();
             // Harmless for the game (the real uses come later and fail on their own), but a fault there is news.
             if (_work.WarmUp.Exception is { } warmUpFault) Log.Exception("PelmorGame start-up warm-up", warmUpFault);
         }
