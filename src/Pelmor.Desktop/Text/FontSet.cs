@@ -27,6 +27,13 @@ public sealed class FontSet : IDisposable
     public static FontSet Load(string regularPath, string boldPath, string displayPath) =>
         new(LoadSystem(regularPath), LoadSystem(boldPath), LoadSystem(displayPath));
 
+    /// <summary>
+    /// Side of a face's glyph pages; a full page gets a new one. Each face's first page is made
+    /// and cleared during the first frame: at 1024 that took about 3 ms a face with the software
+    /// rasteriser, at 512 under 1 ms, and the main screen's glyphs fill a tenth of one page.
+    /// </summary>
+    public const int GlyphPageSide = 512;
+
     /// <summary>Letters of the game's languages beyond ASCII; a face without them is no use.</summary>
     public const string RequiredLetters = "ğüşıöçİĞÜŞÖÇ";
 
@@ -42,7 +49,7 @@ public sealed class FontSet : IDisposable
             throw new StartupException("the font " + path + " cannot be used: " + problem);
         var missing = MissingLetters(bytes, path);
         if (missing.Length > 0) throw new StartupException("the font " + path + " has no glyphs for " + missing);
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSide, TextureHeight = GlyphPageSide });
         system.AddFont(bytes);
         return system;
     }
