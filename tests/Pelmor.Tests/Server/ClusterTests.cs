@@ -227,9 +227,10 @@ public sealed class ClusterTests : IAsyncLifetime
 /// The cluster test starts three server processes at once, a burst of several cores for seconds.
 /// It runs beside the other tests: the devices of the network tests beside it read the network
 /// clock as of the moment their frame stands for, so a starved stretch delays them without
-/// setting their clocks apart.
+/// setting their clocks apart. Its match waits for a goal in real time, so it starts first.
 /// </summary>
 [CollectionDefinition(Name)]
+[Pelmor.Tests.Support.RunsLong]
 public sealed class ClusterProcesses
 {
     public const string Name = "cluster processes";
