@@ -107,6 +107,7 @@ public static class DesktopProgram
                 game = new PelmorGame(options, data, resources, work) { ProcessStart = processStart };
                 // The menus' pictures decode on workers from here on, once SDL has made the window:
                 // started earlier, the decoding took the cores that SDL and the runtime need then.
+                // The large ones start once the first frame is on screen (PelmorGame.EndDraw).
                 work.Pictures.StartFolder("ui");
                 game.Run();
                 return game.ExitCode;

@@ -46,6 +46,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly Queue<Action<byte[]?>> _captures = new();
 
     private Pelmor.Platform.Scene.Scene? _scene;
+    /// <summary>The first draw's warm-up, holding the GL context on a worker until the first update is done.</summary>
+    private FirstDrawWarmUp? _warmUp;
     [SuppressMessage("Reliability", "CA2213", Justification = "disposed in UnloadContent, with the graphics device")]
     private SceneRenderer? _renderer;
     private IAudioBackend? _audio;
@@ -129,21 +131,34 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
                 Environment.GetEnvironmentVariable("DISPLAY")) is string problem)
             throw new StartupException(problem);
         ShowBlankFrame();
-        _fonts = _work.Fonts.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(GraphicsDevice, _resources, _fonts, _work.Pictures);
-        _audio = SoundEffectAudioBackend.Create(_resources, _work.SoundDevice);
+        var fonts = _fonts = _work.Fonts.GetAwaiter().GetResult();
+        _renderer = new SceneRenderer(GraphicsDevice, _resources, fonts, _work.Pictures);
+        var audio = _audio = SoundEffectAudioBackend.Create(_resources, _work.SoundDevice);
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var device = new DesktopDevice(_data, display.Width, display.Height, GraphicsAdapter.DefaultAdapter.Description ?? "OpenGL",
             requestCapture: done => _captures.Enqueue(done),
             quit: () => _quitRequested = true, graphicsDetails: GlFacts.Read());
+        // From here until the end of the first update this thread makes no GL call (TakeBackContext).
+        _warmUp = FirstDrawWarmUp.Start(Window.Handle);
+        try { BuildScene(device, fonts, audio); }
+        catch
+        {
+            // The failure that stopped the start is the one reported; a fault of the worker is logged.
+            ReturnContextAfterFailure();
+            throw;
+        }
+    }
+
+    private void BuildScene(DesktopDevice device, FontSet fonts, IAudioBackend audio)
+    {
         var services = new HostServices
         {
             Resources = _resources,
             Data = _data,
             Preferences = new Preferences(_data),
-            Audio = _audio,
+            Audio = audio,
             Device = device,
-            TextMeasurer = new FontTextMeasurer(_fonts),
+            TextMeasurer = new FontTextMeasurer(fonts),
             HasDisplay = true,
         };
         _scene = new Pelmor.Platform.Scene.Scene(_options.Seed, services);
@@ -177,10 +192,15 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         var delta = _lastFrameStart < 0 ? FramePacer.TargetSeconds : _frameStart - _lastFrameStart;
         _lastFrameStart = _frameStart;
 
-        if (_resizePending) ApplyWindowSize();
+        if (_resizePending)
+        {
+            TakeBackContext();
+            ApplyWindowSize();
+        }
         WatchMinimized();
         _mouse!.Poll(CurrentLetterbox(), WindowToBackBuffer(), Mouse.GetState().ScrollWheelValue);
         scene.Frame((float)delta);
+        TakeBackContext();
         (_audio as SoundEffectAudioBackend)?.Sweep();
         base.Update(gameTime);
         _updated = _clock.Elapsed.TotalSeconds;
@@ -193,6 +213,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     /// </summary>
     protected override bool BeginDraw()
     {
+        TakeBackContext();
         _frames++;
         var changed = _renderer!.Record(_scene!, CurrentLetterbox(), CanvasColor);
         _recorded = _clock.Elapsed.TotalSeconds;
@@ -229,6 +250,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         {
             _firstFrameAt = _clock.Elapsed.TotalSeconds;
             Console.WriteLine("Pelmor first frame drawn after " + (long)(DateTime.Now - ProcessStart).TotalMilliseconds + " ms");
+            _work.Pictures.StartLarge();
             // Harmless for the game (the real uses come later and fail on their own), but a fault there is news.
             if (_work.WarmUp.Exception is { } warmUpFault) Log.Exception("PelmorGame start-up warm-up", warmUpFault);
         }
@@ -278,6 +300,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        ReturnContextAfterFailure();
         _scene?.DestroyAll();
         _renderer?.Dispose();
         (_audio as IDisposable)?.Dispose();
@@ -348,6 +371,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     /// <summary>Borderless fullscreen on the current display, and back to the last window size.</summary>
     private void ToggleFullscreen()
     {
+        TakeBackContext();
         if (_graphics.IsFullScreen)
         {
             _graphics.IsFullScreen = false;
@@ -375,6 +399,22 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         if (minimized == _minimized) return;
         _minimized = minimized;
         UpdatePause();
+    }
+
+    /// <summary>Ends the first draw's warm-up: waits for it and makes the GL context current here again.</summary>
+    private void TakeBackContext()
+    {
+        if (_warmUp is not { } warmUp) return;
+        _warmUp = null;
+        warmUp.Finish();
+    }
+
+    /// <summary>The same while another failure is on its way up: a fault of the warm-up is logged, not thrown.</summary>
+    private void ReturnContextAfterFailure()
+    {
+        if (_warmUp is not { } warmUp) return;
+        _warmUp = null;
+        warmUp.Finish(rethrow: false);
     }
 
     private void UpdatePause() => _scene?.SetApplicationPaused(_focusLost || _minimized);

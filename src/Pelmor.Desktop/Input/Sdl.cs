@@ -87,6 +87,19 @@ internal static class Sdl
     [DllImport(Library, EntryPoint = "SDL_GL_GetProcAddress")]
     public static extern IntPtr GetGlProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
+    [DllImport(Library, EntryPoint = "SDL_GL_GetCurrentContext")]
+    public static extern IntPtr GlGetCurrentContext();
+
+    /// <summary>Makes a GL context current on the calling thread (<see cref="IntPtr.Zero"/>: none); 0 on success.</summary>
+    [DllImport(Library, EntryPoint = "SDL_GL_MakeCurrent")]
+    public static extern int GlMakeCurrent(IntPtr window, IntPtr context);
+
+    [DllImport(Library, EntryPoint = "SDL_GetError")]
+    private static extern IntPtr GetErrorRaw();
+
+    /// <summary>SDL's message for the last call that failed on this thread.</summary>
+    public static string LastError() => Marshal.PtrToStringUTF8(GetErrorRaw()) ?? "";
+
     [DllImport(Library, EntryPoint = "SDL_SetClipboardText")]
     public static extern int SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 }

@@ -70,6 +70,36 @@ public class PictureDecoderTests
         // Taken again, it is read again rather than handed out twice.
         Assert.NotNull(prefetch.Take("ui/dot"));
     }
+
+    [Fact]
+    public void LargePicturesWaitUntilAskedForAndOneTakenEarlyIsNotDecodedAgain()
+    {
+        using var folder = new TempFolder();
+        var root = folder.Path;
+        Directory.CreateDirectory(Path.Combine(root, "ui"));
+        File.WriteAllBytes(Path.Combine(root, "ui", "dot.png"), ImageCodec.EncodePng(1, 1, [1, 2, 3, 255]));
+        // Noise does not compress: each file is larger than the limit.
+        var random = new Random(7);
+        foreach (var name in new[] { "backdrop", "poster" })
+        {
+            var noise = new byte[300 * 300 * 4];
+            random.NextBytes(noise);
+            var png = ImageCodec.EncodePng(300, 300, noise);
+            Assert.True(png.Length > PicturePrefetch.LargeFileBytes);
+            File.WriteAllBytes(Path.Combine(root, "ui", name + ".png"), png);
+        }
+        var prefetch = new PicturePrefetch(new Resources(root));
+        prefetch.StartFolder("ui");
+
+        Assert.True(prefetch.IsStarted("ui/dot"));
+        Assert.False(prefetch.IsStarted("ui/backdrop"));
+        Assert.Equal(300, prefetch.Take("ui/poster")!.Width);
+
+        prefetch.StartLarge();
+        Assert.True(prefetch.IsStarted("ui/backdrop"));
+        Assert.False(prefetch.IsStarted("ui/poster"));
+        Assert.Equal(300, prefetch.Take("ui/backdrop")!.Height);
+    }
 }
 
 public class ConvexContainsTests
