@@ -20,9 +20,10 @@ pg_dir=""
 smoke_pid=""
 tests_tmp=""
 test_pid=""
+alone_pid=""
 cleanup() {
   # A run that is stopped part-way takes its test host and smoke walks down with it.
-  [[ -n $test_pid ]] && kill "$test_pid" 2>/dev/null && wait "$test_pid" 2>/dev/null
+  for p in $test_pid $alone_pid; do kill "$p" 2>/dev/null && wait "$p" 2>/dev/null; done
   [[ -n $smoke_pid ]] && kill "$smoke_pid" 2>/dev/null && wait "$smoke_pid" 2>/dev/null
   [[ -n $tests_tmp ]] && rm -rf "$tests_tmp"
   [[ -n $pg_dir ]] && bash scripts/pg-test-setup.sh stop "$pg_dir" >/dev/null 2>&1
@@ -53,21 +54,32 @@ smoke_pid=$!
 # The tests get a temporary folder of their own: what is left in it afterwards was not cleaned up.
 # A test that runs for more than PELMOR_TEST_HANG (default 3 minutes) is taken for hung: the test
 # host is stopped and the blame files name the tests that were running.
+# The suite runs as two test hosts at once: the collections that run side by side, and those that
+# need the process to themselves (shared statics, the real-network runs), one after the other. In
+# one host the second part would wait for the first to end.
 tests_tmp=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-tests.XXXXXX")
-TMPDIR="$tests_tmp" dotnet test Pelmor.slnx --no-build -nologo --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results" \
-  --blame-crash --blame-crash-dump-type mini --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-3m}" --blame-hang-dump-type none &
+run_part() {
+  PELMOR_TEST_PART=$1 TMPDIR="$tests_tmp" exec dotnet test Pelmor.slnx --no-build -nologo \
+    --logger "trx;LogFileName=$1.trx" --logger "console;verbosity=minimal" --results-directory "$results" \
+    --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-3m}" --blame-hang-dump-type none
+}
+run_part side-by-side &
 test_pid=$!
+run_part alone &
+alone_pid=$!
 wait "$test_pid"
 test_rc=$?
+wait "$alone_pid"
+alone_rc=$?
 test_pid=""
+alone_pid=""
+[[ $test_rc -eq 0 ]] && test_rc=$alone_rc
 
 passed=0
 failed=0
 skipped=0
-trx_count=0
 for trx in "$results"/*.trx; do
   [[ -f $trx ]] || continue
-  trx_count=$((trx_count + 1))
   counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
   value() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*' || echo 0; }
   passed=$((passed + $(value passed)))
@@ -75,7 +87,7 @@ for trx in "$results"/*.trx; do
   # Skipped tests are counted in total but not in executed.
   skipped=$((skipped + $(value total) - $(value executed)))
 done
-if [[ $trx_count -eq 0 || ($test_rc -ne 0 && $failed -eq 0) ]]; then
+if [[ ! -f $results/side-by-side.trx || ! -f $results/alone.trx || ($test_rc -ne 0 && $failed -eq 0) ]]; then
   echo "test: dotnet test did not finish normally (exit code $test_rc)"
   failed=$((failed + 1))
 fi

@@ -46,6 +46,10 @@ public sealed class LoopbackBrowser(Func<string, bool> openUrl, string donePageH
             while (true)
             {
                 var context = await listener.GetContextAsync().WaitAsync(timeout.Token).ConfigureAwait(false);
+                // Each answer closes its connection: a browser that kept it for its next request
+                // (the page's icon) would meet a listener that is gone, and the listener's own
+                // unawaited reply on that connection fails once it has been disposed.
+                context.Response.KeepAlive = false;
                 if (context.Request.Url?.AbsolutePath != redirect.AbsolutePath)
                 {
                     // Browsers also ask for a favicon; only the callback ends the wait.

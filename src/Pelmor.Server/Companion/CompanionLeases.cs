@@ -21,9 +21,12 @@ public sealed class CompanionLeases(string folder)
     public bool AnyAlive()
     {
         var dir = Path.Combine(Folder, LeaseFolder);
-        if (!Directory.Exists(dir)) return false;
+        string[] found;
+        try { found = Directory.GetFiles(dir); }
+        // A folder removed (even while this looks) holds no lease: the watch sees it gone next.
+        catch (DirectoryNotFoundException) { return false; }
         var alive = false;
-        foreach (var lease in Directory.EnumerateFiles(dir))
+        foreach (var lease in found)
         {
             if (int.TryParse(Path.GetFileName(lease), out var pid) && pid > 0 && IsRunning(pid))
             {

@@ -16,8 +16,21 @@ public static class CompanionWatch
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(CompanionWatch));
         var stopping = lifetime.ApplicationStopping;
-        lifetime.ApplicationStarted.Register(() => _ = Task.Run(() => WatchAsync(leases, lifetime, logger, stopping)));
+        lifetime.ApplicationStarted.Register(() => _ = Task.Run(() => WatchLoudlyAsync(leases, lifetime, logger, stopping)));
         lifetime.ApplicationStopped.Register(() => leases.ForgetAddress(Environment.ProcessId));
+    }
+
+    /// <summary>Nobody awaits the watch: a fault that ended it is logged, or the server would run on unwatched without a word.</summary>
+    private static async Task WatchLoudlyAsync(CompanionLeases leases, IHostApplicationLifetime lifetime, ILogger logger, CancellationToken stopping)
+    {
+        try
+        {
+            await WatchAsync(leases, lifetime, logger, stopping);
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "companion: the watch failed, the server no longer stops by itself");
+        }
     }
 
     private static async Task WatchAsync(CompanionLeases leases, IHostApplicationLifetime lifetime, ILogger logger, CancellationToken stopping)

@@ -178,15 +178,18 @@ public sealed class ClusterTests : IAsyncLifetime
 
         var host = DeviceContext.Create(new DeviceOptions("Host FC", 31, others[0].BaseUrl, MatchSeconds: 120));
         _owned.Add(host);
-        Pacer.Run(1.0, host);
+        // The guest searches once the host's match is on the matchmaker (sign-in and create take
+        // their time on a loaded machine); searching before that, it would make a match of its own.
+        Assert.True(Pacer.RunUntil(() => host.HasLog("Search, waiting rival"), 15, host), host.LogTail());
         var guest = DeviceContext.Create(new DeviceOptions("Guest FC", 32, others[1].BaseUrl, MatchSeconds: 120));
         _owned.Add(guest);
         DeviceHandle[] both = [host, guest];
         Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 30, both),
             "no match under way\n--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail() + "\n" + string.Join("\n", nodes.Select(n => n.Tail())));
-        Assert.True(host.IsServer);
-        Assert.Equal(relayNode.RelayPorts[0], host.RelayPortOfMatch);
-        Assert.Equal(relayNode.RelayPorts[0], guest.RelayPortOfMatch);
+        var logs = "\n--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail();
+        Assert.True(host.IsServer, logs);
+        Assert.True(relayNode.RelayPorts[0] == host.RelayPortOfMatch && relayNode.RelayPorts[0] == guest.RelayPortOfMatch,
+            $"relay {relayNode.RelayPorts[0]}, host's match on {host.RelayPortOfMatch}, guest's on {guest.RelayPortOfMatch}" + logs);
         Assert.True(relayNode.HasLine("relay paired network=" + guest.JoinedNetworkId), relayNode.Tail());
 
         // The node the host created through dies: the match goes on, and new matches still pair.
@@ -227,9 +230,10 @@ public sealed class ClusterTests : IAsyncLifetime
 /// The cluster test starts three server processes at once, a burst of several cores for seconds.
 /// It runs beside the other tests: the devices of the network tests beside it read the network
 /// clock as of the moment their frame stands for, so a starved stretch delays them without
-/// setting their clocks apart.
+/// setting their clocks apart. Its match waits for a goal in real time, so it starts first.
 /// </summary>
 [CollectionDefinition(Name)]
+[Pelmor.Tests.Support.RunsLong]
 public sealed class ClusterProcesses
 {
     public const string Name = "cluster processes";

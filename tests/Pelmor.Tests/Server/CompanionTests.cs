@@ -60,6 +60,32 @@ public sealed class CompanionTests
     }
 
     [Fact]
+    public async Task AFolderRemovedWhileItsLeasesAreReadLeavesNoLiveLease()
+    {
+        // The folder can go between the check that it is there and the reading of its leases; the
+        // watch must then see no lease (and stop on its next check), not fail and stop watching.
+        var own = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var round = 0; round < 500; round++)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "pelmor-companion-" + Guid.NewGuid().ToString("N")[..12]);
+            var leaseDir = Path.Combine(dir, CompanionLeases.LeaseFolder);
+            Directory.CreateDirectory(leaseDir);
+            File.WriteAllText(Path.Combine(leaseDir, own), "");
+            var leases = new CompanionLeases(dir);
+            using var go = new Barrier(2);
+            var remover = Task.Run(() =>
+            {
+                go.SignalAndWait();
+                Directory.Delete(dir, recursive: true);
+            });
+            go.SignalAndWait();
+            while (!remover.IsCompleted) leases.AnyAlive();
+            await remover;
+            Assert.False(leases.AnyAlive());
+        }
+    }
+
+    [Fact]
     public async Task AClientWaitingForItsServerIsAnsweredOnceItListens()
     {
         var port = FreePort();
