@@ -46,7 +46,7 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
     private readonly Queue<Action<byte[]?>> _captures = new();
 
     private Pelmor.Platform.Scene.Scene? _scene;
-    /// <summary>The first draw's warm-up, holding the GL context on a worker until the first update is done.</summary>
+    /// <summary>The first draw's warm-up, holding the GL context on a worker until the first frame is recorded.</summary>
     private FirstDrawWarmUp? _warmUp;
     [SuppressMessage("Reliability", "CA2213", Justification = "disposed in UnloadContent, with the graphics device")]
     private SceneRenderer? _renderer;
@@ -138,7 +138,8 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         var device = new DesktopDevice(_data, display.Width, display.Height, GraphicsAdapter.DefaultAdapter.Description ?? "OpenGL",
             requestCapture: done => _captures.Enqueue(done),
             quit: () => _quitRequested = true, graphicsDetails: GlFacts.Read());
-        // From here until the end of the first update this thread makes no GL call (TakeBackContext).
+        // From here until the first frame is recorded this thread makes no GL call: the scene is
+        // built, the first updates run and SDL shows the window meanwhile (TakeBackContext).
         _warmUp = FirstDrawWarmUp.Start(Window.Handle);
         try { BuildScene(device, fonts, audio); }
         catch
@@ -200,7 +201,6 @@ public sealed class PelmorGame : Microsoft.Xna.Framework.Game
         WatchMinimized();
         _mouse!.Poll(CurrentLetterbox(), WindowToBackBuffer(), Mouse.GetState().ScrollWheelValue);
         scene.Frame((float)delta);
-        TakeBackContext();
         (_audio as SoundEffectAudioBackend)?.Sweep();
         base.Update(gameTime);
         _updated = _clock.Elapsed.TotalSeconds;

@@ -9,10 +9,10 @@ namespace Pelmor.Desktop.Rendering;
 /// <summary>
 /// Mesa's software rasteriser spends 15–20 ms of the first draw in a GL context building that
 /// context's drawing pipeline; another context's first draw does not spare it. So while the
-/// window's thread builds the scene and runs its first update (no GL calls), a worker takes the
-/// window's context, draws one pixel with a shader of its own, puts back every GL state it
-/// touched and hands the context back: the first real frame then draws at full speed. The pixel
-/// lies in the back buffer, which the first frame clears whole.
+/// window's thread builds the scene, runs the first updates and waits for SDL to show the window
+/// (no GL calls), a worker takes the window's context, draws one pixel with a shader of its own,
+/// puts back every GL state it touched and hands the context back: the first real frame then
+/// draws at full speed. The pixel lies in the back buffer, which the first frame clears whole.
 /// </summary>
 /// <remarks>
 /// Only on Mesa's software renderers in a compatibility context, where it was measured and where
