@@ -52,7 +52,7 @@ SMOKE_KEEP="$results/smoke" nice -n 10 bash scripts/smoke.sh >"$smoke_out" 2>&1 
 smoke_pid=$!
 
 # The tests get a temporary folder of their own: what is left in it afterwards was not cleaned up.
-# A test that runs for more than PELMOR_TEST_HANG (default 3 minutes) is taken for hung: the test
+# A test that runs for more than PELMOR_TEST_HANG (default 5 minutes) is taken for hung: the test
 # host is stopped and the blame files name the tests that were running.
 # The suite runs as two test hosts at once: the collections that run side by side, and those that
 # need the process to themselves (shared statics, the real-network runs), one after the other. In
@@ -61,7 +61,7 @@ tests_tmp=$(mktemp -d "${TMPDIR:-/tmp}/pelmor-tests.XXXXXX")
 run_part() {
   PELMOR_TEST_PART=$1 TMPDIR="$tests_tmp" exec dotnet test Pelmor.slnx --no-build -nologo \
     --logger "trx;LogFileName=$1.trx" --logger "console;verbosity=minimal" --results-directory "$results" \
-    --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-3m}" --blame-hang-dump-type none
+    --blame-hang --blame-hang-timeout "${PELMOR_TEST_HANG:-5m}" --blame-hang-dump-type none
 }
 run_part side-by-side &
 test_pid=$!

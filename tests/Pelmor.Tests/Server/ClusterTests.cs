@@ -15,6 +15,11 @@ namespace Pelmor.Tests.Server;
 [Collection(ClusterProcesses.Name)]
 public sealed class ClusterTests : IAsyncLifetime
 {
+    // About one match in fifty has no goal in 90 s, so the wait for one has twice that and more
+    // (one in a few thousand goes without), in a match that lasts beyond it.
+    private const double GoalWaitSeconds = 200;
+    private const double MatchSeconds = 240;
+
     private readonly List<NodeProcess> _nodes = new();
     private readonly List<IDisposable> _owned = new();
     private readonly string _schema = "c_" + Guid.NewGuid().ToString("N")[..12];
@@ -176,12 +181,12 @@ public sealed class ClusterTests : IAsyncLifetime
         var relayNode = nodes.Single(n => !busy.Contains(n.RelayPorts[0]));
         var others = nodes.Where(n => n != relayNode).ToArray();
 
-        var host = DeviceContext.Create(new DeviceOptions("Host FC", 31, others[0].BaseUrl, MatchSeconds: 120));
+        var host = DeviceContext.Create(new DeviceOptions("Host FC", 31, others[0].BaseUrl, MatchSeconds: MatchSeconds));
         _owned.Add(host);
         // The guest searches once the host's match is on the matchmaker (sign-in and create take
         // their time on a loaded machine); searching before that, it would make a match of its own.
         Assert.True(Pacer.RunUntil(() => host.HasLog("Search, waiting rival"), 15, host), host.LogTail());
-        var guest = DeviceContext.Create(new DeviceOptions("Guest FC", 32, others[1].BaseUrl, MatchSeconds: 120));
+        var guest = DeviceContext.Create(new DeviceOptions("Guest FC", 32, others[1].BaseUrl, MatchSeconds: MatchSeconds));
         _owned.Add(guest);
         DeviceHandle[] both = [host, guest];
         Assert.True(Pacer.RunUntil(() => host.MatchState == "PLAYING" && guest.MatchState == "PLAYING", 30, both),
@@ -205,7 +210,7 @@ public sealed class ClusterTests : IAsyncLifetime
         // relay dies just after a goal both have seen: the ball stands at the kick-off for longer
         // than the loss takes to notice. Each side's score is taken as its match ends: the side
         // that ends first may have left its match (and so its score) behind by then.
-        Assert.True(Pacer.RunUntil(() => host.MatchState == "GOAL" && guest.MatchState == "GOAL", 90, both),
+        Assert.True(Pacer.RunUntil(() => host.MatchState == "GOAL" && guest.MatchState == "GOAL", GoalWaitSeconds, both),
             "no goal before the relay is lost\n--- host\n" + host.LogTail() + "\n--- guest\n" + guest.LogTail());
         relayNode.Kill();
         var hostFinal = (Mine: host.MyScore, Rival: host.RivalScore);
