@@ -23,8 +23,11 @@ echo x >"$work/data/notes.tmp"
 start_game en_US.UTF-8 --windowed 2000x4000 --frames 3600 || { game_exits 1; walk_done; }
 check "main screen is drawn" wait_for "GameManager main screen drawn after" 300
 # A window that never came has no geometry: the checks below then fail instead of the walk.
+# The window the walk found may have given way to another while the game fitted it to the
+# screen: then it is looked for again, as every tap does.
 X=-1 Y=-1 WIDTH=0 HEIGHT=0
 eval "$(xdotool getwindowgeometry --shell "$wid" 2>/dev/null)"
+if [[ $WIDTH -eq 0 ]] && find_window; then eval "$(xdotool getwindowgeometry --shell "$wid" 2>/dev/null)"; fi
 note "window at $X,$Y, ${WIDTH}x$HEIGHT"
 check "the window fits the screen" test "$X" -ge 0 -a "$Y" -ge 0 -a $((X + WIDTH)) -le 1280 -a $((Y + HEIGHT)) -le 1024
 check "the window keeps its shape" test $((WIDTH * 2)) -ge $((HEIGHT - 2)) -a $((WIDTH * 2)) -le $((HEIGHT + 2))
