@@ -12,8 +12,8 @@ namespace Pelmor.Tests.Support;
 /// <list type="bullet">
 /// <item><c>side-by-side</c>: the collections that run in parallel with each other;</item>
 /// <item><c>alone</c>: the collections that must have the process to themselves, one after the
-/// other (shared statics, and the real-network runs whose in-process server must not wait for
-/// thread-pool threads that parallel tests hold).</item>
+/// other (shared statics, and the real-network runs, whose in-process server would share its
+/// thread pool with parallel tests).</item>
 /// </list>
 /// Unset, everything runs in one host as xUnit always does: parallel collections first, then the
 /// others one at a time. In a host of its own, the second part no longer waits for the first.
